@@ -1,0 +1,13 @@
+namespace Plankwise.Engine.Core;
+
+/// <summary>Seeded uniform random numbers, so a run replays the same.</summary>
+public sealed class Rng
+{
+    Random random;
+    public Rng(int seed = 12345) { random = new Random(seed); }
+    public void Reseed(int seed) => random = new Random(seed);
+    /// <summary>Uniform float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    /// <summary>Uniform int in [min, max).</summary>
+    public int Range(int min, int max) => random.Next(min, max);
+}

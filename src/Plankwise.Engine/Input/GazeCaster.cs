@@ -1,0 +1,40 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Physics;
+
+namespace Plankwise.Engine.Input;
+
+/// <summary>On the main camera: casts the gaze ray each frame and reports over and out to the gaze target hit first.</summary>
+public sealed class GazeCaster : Component
+{
+    public float rayLength = 100f;
+
+    /// <summary>The object the gaze rests on now (any collider), for the reticle.</summary>
+    public GameObject? HitObject { get; private set; }
+    public float HitDistance { get; private set; }
+    public GazeTarget? Current { get; private set; }
+
+    internal void Cast()
+    {
+        var t = Transform;
+        GazeTarget? target = null;
+        if (Runtime.Physics.Raycast(t.Position, t.Forward, rayLength, out var hit))
+        {
+            HitObject = hit.GameObject;
+            HitDistance = hit.Distance;
+            target = hit.GameObject.GetComponent<GazeTarget>();
+            if (target != null && !target.IsActiveAndEnabled) target = null;
+        }
+        else { HitObject = null; HitDistance = rayLength; }
+
+        if (target == Current) return;
+        var old = Current;
+        Current = target;
+        if (old.IsAlive()) old!.Out();
+        if (target != null) target.Over();
+    }
+
+    internal void Forget(GazeTarget t)
+    {
+        if (Current == t) { Current = null; t.Out(); }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Plankwise.Engine.Core;
+
+namespace Plankwise.Engine.Physics;
+
+/// <summary>A collision shape following its object's position, rotation and scale.</summary>
+public abstract class Collider : Component
+{
+    public Vector3 center;
+    public bool isTrigger;
+    public float friction = 0.4f;
+    public float bounciness;
+
+    /// <summary>Turning a solid shape into a trigger volume takes effect at the next step.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; Runtime.Physics.MarkChanged(this); } }
+    }
+
+    /// <summary>The body this shape belongs to: on its object or the nearest parent.</summary>
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    protected internal override void OnEnable() => Runtime.Physics.Register(this);
+    protected internal override void OnDisable() => Runtime.Physics.Unregister(this);
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+}
+
+/// <summary>A cylinder along the object's local y axis.</summary>
+public sealed class CylinderCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 1f;
+}

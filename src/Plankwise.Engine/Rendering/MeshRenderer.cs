@@ -1,0 +1,17 @@
+using Plankwise.Engine.Core;
+
+namespace Plankwise.Engine.Rendering;
+
+public enum MeshKind { Cube, Sphere, Cylinder, Torus, Quad, Capsule, Cone, Plane }
+
+/// <summary>A primitive mesh drawn in its material's colour, scaled by the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshKind mesh = MeshKind.Cube;
+    public Material material = new();
+    /// <summary>Casts a shadow from the key light.</summary>
+    public bool castShadows = true;
+
+    /// <summary>The renderer's own material instance.</summary>
+    public Material Material => material;
+}

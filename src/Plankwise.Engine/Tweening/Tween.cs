@@ -1,0 +1,59 @@
+using System.Numerics;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.UI;
+
+namespace Plankwise.Engine.Tweening;
+
+public enum TweenProperty
+{
+    Position, PositionX, PositionY, PositionZ,
+    LocalPosition, LocalPositionX, LocalPositionY, LocalPositionZ,
+    Euler, LocalEuler, EulerZ,
+    RotateAround,
+    LocalScale,
+    TextAlpha,
+    AnchoredPosition, AnchoredPositionY,
+    Value,
+}
+
+public enum LoopMode { None, Restart, PingPong }
+
+/// <summary>
+/// One property of one object animated from its value when the tween begins to a target. Evaluated from
+/// the elapsed time, so the end is exact. Configure with the Set... calls right after creation.
+/// </summary>
+public sealed class Tween
+{
+    internal TweenProperty property;
+    internal GameObject target = null!;
+    internal Text? text;
+    internal RectTransform? rect;
+    internal Vector3 from, to, axis;
+    internal float duration, delay, elapsed;
+    internal Ease ease = Ease.Linear;
+    internal LoopMode loop;
+    internal int playsLeft; // for ping-pong n: 2n plays; -1 forever
+    internal bool begun, backward, done;
+    internal float lastFactor;
+    internal Action<float>? onUpdate;
+    internal Action? onComplete;
+    internal bool valueFromSet;
+
+    public bool IsRunning => !done;
+    public GameObject Target => target;
+    public TweenProperty Property => property;
+    public float Duration => duration;
+
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
+    /// <summary>Plays again from the start, forever.</summary>
+    public Tween SetLoopRestart() { loop = LoopMode.Restart; playsLeft = -1; return this; }
+    /// <summary>Forward then backward; count n gives n forward and n backward plays, a negative count forever.</summary>
+    public Tween SetLoopPingPong(int count = -1) { loop = LoopMode.PingPong; playsLeft = count < 0 ? -1 : 2 * count; return this; }
+    public Tween SetOnComplete(Action a) { onComplete = a; return this; }
+    public Tween SetOnUpdate(Action<float> a) { onUpdate = a; return this; }
+    /// <summary>Start value given instead of read (value and alpha tweens).</summary>
+    public Tween SetFrom(float v) { from = new Vector3(v, 0, 0); valueFromSet = true; return this; }
+
+    public void Cancel() => done = true;
+}
