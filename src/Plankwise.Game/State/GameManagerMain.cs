@@ -1,0 +1,66 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Storage;
+
+namespace Plankwise.Game.State;
+
+/// <summary>
+/// The only code that knows the persisted keys and their encodings. Every read goes to the store and every
+/// write goes straight to it; it keeps no state besides the volume tables.
+/// </summary>
+public static class GameManagerMain
+{
+    public const string SHOWFPS = "SHOWFPS";
+    public const string AUDIOMUSICVOLUMELVL = "MUSICVOL";
+    public const string AUDIOSFXVOLUMELVL = "SFXVOL";
+    public const string AUDIOMASTERVOLUMELVL = "MASTERVOL";
+    public const string GAMELASTLEVELSUCCESS = "LASTSUCCESSLEVEL";
+    public const string LVLATTEMPTCOUNT = "LVLATMCNT";
+    public const string LVLPASSEDFIRSTTIME = "LVLPASSFSTATMP";
+    public const string TUTATSTART = "TUTATSTART";
+    public const string TUTATLVL1 = "TUTATLVL1";
+
+    /// <summary>Mixer decibels by stored volume level; −80 silences the channel.</summary>
+    public static readonly int[] audioMasterVolumes = { -80, -10, 0 };
+    public static readonly int[] audioMusicVolumes = { -80, -10, -2 };
+    public static readonly int[] audioSFXVolumes = { -80, -12, -4 };
+
+    /// <summary>The store of the runtime on this thread.</summary>
+    static IPrefsStore Store => Runtime.Current?.Prefs ?? throw new InvalidOperationException("No runtime on this thread");
+
+    static bool GetBool(string key, bool def) => Store.GetInt(key, def ? 1 : 0) == 1;
+    static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    public static bool ShowFPSInScreen { get => GetBool(SHOWFPS, false); set => SetBool(SHOWFPS, value); }
+    public static bool ShowTutAtStart { get => GetBool(TUTATSTART, true); set => SetBool(TUTATSTART, value); }
+    public static bool ShowTutAtLvl1 { get => GetBool(TUTATLVL1, true); set => SetBool(TUTATLVL1, value); }
+
+    public static int AudioMusicVolumeLevel { get => Store.GetInt(AUDIOMUSICVOLUMELVL, 1); set => Store.SetInt(AUDIOMUSICVOLUMELVL, value); }
+    public static int AudioSFXVolumeLevel { get => Store.GetInt(AUDIOSFXVOLUMELVL, 1); set => Store.SetInt(AUDIOSFXVOLUMELVL, value); }
+    public static int AudioMasterVolumeLevel { get => Store.GetInt(AUDIOMASTERVOLUMELVL, 1); set => Store.SetInt(AUDIOMASTERVOLUMELVL, value); }
+
+    /// <summary>Highest level won so far; the setter stores whatever it is given.</summary>
+    public static int GameLastSuccessLevel { get => Store.GetInt(GAMELASTLEVELSUCCESS, 0); set => Store.SetInt(GAMELASTLEVELSUCCESS, value); }
+
+    public static int GetLevelAttemptCount(int levelNumn) => Store.GetInt(LVLATTEMPTCOUNT + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+
+    public static void IncrLevelAttemptCount(int levelNumn) =>
+        Store.SetInt(LVLATTEMPTCOUNT + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), GetLevelAttemptCount(levelNumn) + 1);
+
+    public static bool IsLevelCompletedFirstTime(int levelNumn) =>
+        GetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+
+    /// <summary>True when the flag is set, or when this is the level's first attempt (the flag is then written).</summary>
+    public static bool CheckAndSetLevelCompletedFirstTime(int levelNumn)
+    {
+        if (IsLevelCompletedFirstTime(levelNumn)) return true;
+        if (GetLevelAttemptCount(levelNumn) == 1)
+        {
+            SetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Table entry for a stored level; a level outside 0..2 (never written by the game) is clamped.</summary>
+    public static float VolumeFor(int[] table, int level) => table[Math.Clamp(level, 0, table.Length - 1)];
+}
