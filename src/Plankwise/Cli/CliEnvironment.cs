@@ -16,7 +16,7 @@ public sealed class CliEnvironment
     /// <summary>Opens the store for a <c>--data-dir</c> value (null: the user's data folder); the action writes to the debug log.</summary>
     public Func<string?, Action<string>, IPrefsStore> OpenPrefs { get; init; } = OpenPrefsStore;
 
-    /// <summary>The scene files of the content folder, with the game's component types known to them.</summary>
+    /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
     static GameContent OpenGameContent()
     {
         var dir = ContentSceneSource.FindContentDir()
