@@ -150,7 +150,7 @@ public class ScriptInputSourceTests
         var presses = host.Runtime.FindObject("Row")!.Children.Select(c => c.GetComponent<PressCounter>()!.Presses);
         Assert.Equal(new[] { 0, 1, 0 }, presses);
         Assert.Equal(new[] { true, false, false }, rec.Frames.Select(f => f.Button));
-        Assert.False(rec.Frames.Any(f => f.Tap));
+        Assert.DoesNotContain(rec.Frames, f => f.Tap);
     }
 
     [Fact]
