@@ -1,9 +1,13 @@
 using Plankwise.Cli;
+using Plankwise.Desktop;
 
 namespace Plankwise;
 
 public static class Program
 {
+    /// <summary>The scene the window opens at.</summary>
+    public const string MenuScene = "MainMenu";
+
     /// <summary>No arguments open the game window; anything else is a command (see <see cref="CommandLine"/>).</summary>
     public static int Main(string[] args)
     {
@@ -11,9 +15,6 @@ public static class Program
         return CommandLine.Run(args, Console.Out, Console.Error);
     }
 
-    static int OpenWindow()
-    {
-        Console.Error.WriteLine("plankwise: the game window is not built yet");
-        return ExitCode.Failure;
-    }
+    static int OpenWindow() =>
+        DesktopGame.Play(new CliContext(Console.Out, Console.Error, CliEnvironment.Default), MenuScene);
 }
