@@ -24,7 +24,7 @@ public class FanTests
     }
 
     /// <summary>A fan as a scene holds it: body with shaker, rotor, button, wind field; wiring set before it goes live.</summary>
-    Fan MakeFan(bool isRotating, bool fieldActive = false, bool withAudio = true, Action<FanManager>? wire = null)
+    Fan MakeFan(bool isRotating, bool fieldActive = false, bool withAudio = true, Action<FanManager, List<GameObject>>? wire = null)
     {
         var fan = new Fan();
         var root = new GameObject("Fan");
@@ -51,11 +51,28 @@ public class FanTests
             fanRunning = Rt.Audio.Clips.Get("fanRunning"),
             fanStop = Rt.Audio.Clips.Get("fanStop"),
         });
-        wire?.Invoke(fan.Rotor);
-        Rt.Scenes.Source = new InMemorySceneSource().Add("Level4", _ => new[] { root });
+        // Switches and buttons come first in the scene, so the fan misses a switch's first report.
+        var roots = new List<GameObject>();
+        wire?.Invoke(fan.Rotor, roots);
+        roots.Add(root);
+        Rt.Scenes.Source = new InMemorySceneSource().Add("Level4", _ => roots);
         Rt.Scenes.SetBuildList(new[] { "Level4" });
         Assert.True(Rt.LoadFirstScene("Level4"));
         return fan;
+    }
+
+    static SwitchManager AddSwitch(List<GameObject> roots, string name)
+    {
+        var go = new GameObject(name);
+        roots.Add(go);
+        return (SwitchManager)go.AddComponent(new SwitchManager());
+    }
+
+    static GameGo AddButton(List<GameObject> roots)
+    {
+        var go = new GameObject("Play");
+        roots.Add(go);
+        return (GameGo)go.AddComponent(new GameGo());
     }
 
     string[] Clips() => Rt.Audio.Played.Where(p => p.ObjectName == "Rotor").Select(p => p.Clip).ToArray();
@@ -84,10 +101,9 @@ public class FanTests
     public void Defaults_FullSpeedAfter200Frames_StopAfter200More_ShakeStopsBelowHalf()
     {
         SwitchManager? sw = null;
-        var fan = MakeFan(isRotating: true, wire: f =>
+        var fan = MakeFan(isRotating: true, wire: (f, roots) =>
         {
-            var swGo = new GameObject("Switch");
-            sw = (SwitchManager)swGo.AddComponent(new SwitchManager());
+            sw = AddSwitch(roots, "Switch");
             f.switches.Add(sw);
         });
         host.Frames(199);
@@ -147,9 +163,9 @@ public class FanTests
     public void PlayButton_PressTurnsFanOn_RetryDoesNotTurnItOff()
     {
         GameGo? play = null;
-        var fan = MakeFan(isRotating: false, wire: f =>
+        var fan = MakeFan(isRotating: false, wire: (f, roots) =>
         {
-            play = (GameGo)new GameObject("Play").AddComponent(new GameGo());
+            play = AddButton(roots);
             f.m_GetInput = play;
         });
         host.Frames(30);
@@ -169,10 +185,10 @@ public class FanTests
     public void TwoSwitches_EitherTurnsFan_OtherFollowsSilently()
     {
         SwitchManager? a = null, b = null;
-        var fan = MakeFan(isRotating: false, wire: f =>
+        var fan = MakeFan(isRotating: false, wire: (f, roots) =>
         {
-            a = (SwitchManager)new GameObject("SwitchA").AddComponent(new SwitchManager());
-            b = (SwitchManager)new GameObject("SwitchB").AddComponent(new SwitchManager());
+            a = AddSwitch(roots, "SwitchA");
+            b = AddSwitch(roots, "SwitchB");
             f.switches.Add(a);
             f.switches.Add(b);
         });
@@ -252,10 +268,10 @@ public class FanTests
     {
         SwitchManager? sw = null;
         GameGo? play = null;
-        var fan = MakeFan(isRotating: false, wire: f =>
+        var fan = MakeFan(isRotating: false, wire: (f, roots) =>
         {
-            sw = (SwitchManager)new GameObject("Switch").AddComponent(new SwitchManager());
-            play = (GameGo)new GameObject("Play").AddComponent(new GameGo());
+            sw = AddSwitch(roots, "Switch");
+            play = AddButton(roots);
             f.switches.Add(sw);
             f.m_GetInput = play;
         });
