@@ -25,6 +25,9 @@ public sealed class CliEnvironment
         return new GameContent(source, source.SceneNames);
     }
 
-    // The file-backed store is not on this branch yet: runs keep their values in memory.
-    static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log) => new MemoryPrefsStore();
+    static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log)
+    {
+        try { return new FilePrefsStore(DataFolder.Resolve(dataDir), log); }
+        catch (IOException e) { throw new CliFailure(e.Message); }
+    }
 }
