@@ -53,6 +53,7 @@ public class DestEnterTests
     [InlineData("", false)]
     [InlineData("g1", false)]
     [InlineData("g1,g2", true)]
+    [InlineData("g1,g1", false)]         // on, off: off reports are not counted
     [InlineData("g1,g1,g1", true)]       // on, off, on: two on reports
     [InlineData("broke,g1,g2", false)]
     [InlineData("g1,g2,broke", true)]    // once shown it stays

@@ -68,6 +68,7 @@ public class GameNextTests
     [Theory]
     [InlineData("g1", 0)]
     [InlineData("g1,g2", 1)]
+    [InlineData("g1,g1", 0)]             // on, off: off reports are not counted
     [InlineData("g1,g1,g1", 1)]          // on, off, on: two on reports
     [InlineData("broke,g1,g2", 0)]       // the platform broke first: never opens
     [InlineData("g1,g2,broke", 1)]       // broke after opening: stays open
