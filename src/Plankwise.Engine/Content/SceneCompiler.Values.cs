@@ -20,7 +20,7 @@ internal sealed partial class SceneCompiler
         if (v.ValueKind == JsonValueKind.Null)
         {
             if (!t.IsValueType || underlying != null) return new ConstPlan(null);
-            throw Fail(path, $"null is not a value for a {TypeName(t)} field");
+            throw Fail(path, $"null cannot go into a {TypeName(t)} field");
         }
         if (underlying != null) t = underlying;
 
@@ -288,6 +288,12 @@ internal sealed partial class SceneCompiler
         if (t == typeof(bool)) return "bool";
         if (t == typeof(string)) return "string";
         if (t == typeof(long)) return "long";
+        if (t == typeof(short)) return "short";
+        if (t == typeof(byte)) return "byte";
+        if (t == typeof(sbyte)) return "sbyte";
+        if (t == typeof(uint)) return "uint";
+        if (t == typeof(ulong)) return "ulong";
+        if (t == typeof(ushort)) return "ushort";
         return t.Name;
     }
 }

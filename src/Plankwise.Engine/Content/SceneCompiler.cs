@@ -66,8 +66,12 @@ internal sealed partial class SceneCompiler
             throw new SceneLoadException($"{file}: cannot read the file: {e.Message}", e);
         }
 
+        // Editors may save a UTF-8 byte order mark; the parser does not skip it.
+        var json = new ReadOnlyMemory<byte>(bytes);
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json.Slice(3);
+
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, JsonOptions); }
+        try { doc = JsonDocument.Parse(json, JsonOptions); }
         catch (JsonException e)
         {
             throw Fail(e.Path ?? "$", $"malformed JSON at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {Reason(e)}");
