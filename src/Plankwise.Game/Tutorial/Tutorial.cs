@@ -48,8 +48,6 @@ public sealed class Tutorial : Component
     VRSelectInteractive? subscribedOk;
     VRSelectInteractive? subscribedPlay;
 
-    WaitForSeconds? charWait;
-
     protected override void OnEnable()
     {
         foreach (var item in m_GetInput)
@@ -119,24 +117,23 @@ public sealed class Tutorial : Component
         var target = textInUI!;
         target.Value = "";
         int i = 0;
+        // Each pause is counted from when the character was due, not from the frame that typed it,
+        // so the pace is textDelay per character whatever the frame rate.
+        double due = Runtime.Time.Time;
         while (GameObject.ActiveInHierarchy)
         {
             var message = CurrentMessage();
             if (message == null || i >= message.Length) break;
             target.Value = string.Concat(target.Value, message.AsSpan(i, 1));
             i++;
-            yield return CharWait();
+            due += textDelay;
+            double wait = due - Runtime.Time.Time;
+            yield return wait > 0 ? new WaitForSeconds((float)wait) : null;
         }
 
         if (showMsgIdx != 0) lvl1tutindx++;
         else if (okCancelButton.IsAlive()) Tweens.RotateAround(okCancelButton!, new Vector3(-1f, 0f, 0f), 360f, 2f);
         else lvl1tutindx++;
-    }
-
-    WaitForSeconds CharWait()
-    {
-        if (charWait == null || charWait.Seconds != textDelay) charWait = new WaitForSeconds(textDelay);
-        return charWait;
     }
 
     void HandleTutFirstLevelPlank()
