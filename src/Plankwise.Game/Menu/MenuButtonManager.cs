@@ -382,8 +382,7 @@ public sealed class MenuButtonManager : Component, IUpdatable
             if (!b.IsAlive() || b.levelButtonIndex < 0) continue;
             int n = b.levelButtonIndex + first;
             b.levelNumber = n;
-            markerScratch.Clear();
-            b.GameObject.GetComponentsInChildren(markerScratch);
+            CollectMarkers(b.GameObject);
 
             if (n == last + 1)
             {
@@ -426,6 +425,16 @@ public sealed class MenuButtonManager : Component, IUpdatable
     {
         // Placed by the template's own position relative to the button.
         if (template != null) Runtime.Instantiate(template, button);
+    }
+
+    /// <summary>The sprites under a level button, in hierarchy order. One on the button itself is never a marker:
+    /// removing it would destroy the button.</summary>
+    void CollectMarkers(GameObject button)
+    {
+        markerScratch.Clear();
+        button.GetComponentsInChildren(markerScratch);
+        for (int i = markerScratch.Count - 1; i >= 0; i--)
+            if (markerScratch[i].GameObject == button) markerScratch.RemoveAt(i);
     }
 
     static bool FirstMarkerIs(List<Image> markers, GameObject template) =>

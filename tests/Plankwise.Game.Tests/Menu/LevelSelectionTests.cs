@@ -132,6 +132,16 @@ public class LevelSelectionTests
         Assert.Equal("F" + Repeat('D', 35), States(w));
     }
 
+    [Fact]
+    public void Renumbering_LevelButtonWithItsOwnSprite_KeepsTheButton()
+    {
+        var w = new MenuWorld(x => { x.LevelButtonDrawsSprite = true; GameManagerMain.GameLastSuccessLevel = 2; });
+        OpenGroup(w, w.Group1);
+        OpenGroup(w, w.Group37);
+        Assert.Equal(36, w.LevelButtons().Count(b => !b.GameObject.IsDestroyed));
+        Assert.Equal(Repeat('L', 36), States(w));
+    }
+
     [Theory]
     [InlineData(false, 0, 36)]
     [InlineData(true, 0, 37)]

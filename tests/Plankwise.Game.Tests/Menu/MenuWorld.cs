@@ -55,6 +55,8 @@ sealed class MenuWorld
     public int ExtraGridChildren;
     /// <summary>Whether the grid container holds its back-to-groups button.</summary>
     public bool GridBackButton = true;
+    /// <summary>A level button template that draws a sprite of its own (against the rule for templates).</summary>
+    public bool LevelButtonDrawsSprite;
 
     public MenuWorld(Action<MenuWorld>? beforeLoad = null)
     {
@@ -137,6 +139,7 @@ sealed class MenuWorld
         LevelTemplate.AddComponent<VRSelectInteractive>();
         LevelTemplate.AddComponent<MenuButtonManager>();
         LevelTemplate.AddComponent<Text>();
+        if (LevelButtonDrawsSprite) Add(LevelTemplate, new Image { sprite = new Sprite("panel") });
         DoneTemplate = Marker("Done", "done", new Vector3(0.2f, 0.2f, -0.01f));
         LockedTemplate = Marker("Locked", "lock", new Vector3(0, 0, -0.01f));
         FirstTimeTemplate = Marker("FirstTime", "firstAttempt", new Vector3(-0.2f, 0.2f, -0.01f));
