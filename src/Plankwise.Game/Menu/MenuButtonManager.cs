@@ -140,8 +140,13 @@ public sealed class MenuButtonManager : Component, IUpdatable
     void HandleClick()
     {
         Runtime.Log.Log("Button Clicked " + menuOperation.ToString());
-        Tweens.ScaleZ(GameObject, Transform.Position.Z + 2.0f, 0.05f).SetLoopPingPong(1).SetEase(Ease.Shake);
+        float shakeZ = Transform.Position.Z + 2.0f;
+        // The operation's first step (sound, pulse, up to its first wait) runs at once and changes no
+        // panel, so the z shake can follow it in the same instant. Starting the pulse first lets it
+        // read the button's untouched scale and end on it; started after the shake's first frame it
+        // would end on a shaken depth and leave the button thicker after every click.
         StartCoroutine(PlayMenuOperation());
+        Tweens.ScaleZ(GameObject, shakeZ, 0.05f).SetLoopPingPong(1).SetEase(Ease.Shake);
     }
 
     IEnumerator PlayMenuOperation()

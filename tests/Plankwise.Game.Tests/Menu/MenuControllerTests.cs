@@ -137,7 +137,8 @@ public class MenuControllerTests
 
         w.Host.RunFor(1.0);
         Assert.Equal(loads ? "Credits" : "MainMenu", w.Rt.Scenes.ActiveScene.Name);
-        if (!loads) Assert.Equal(new Vector2(1, 1), new Vector2(button.Transform.LocalScale.X, button.Transform.LocalScale.Y));
+        // The click's depth shake and pulse overlap; the button ends at the scale it had.
+        if (!loads) Assert.Equal(Vector3.One, button.Transform.LocalScale);
         Assert.Equal(new[] { "Button Clicked LoadLevel" }, w.ClickLines());
     }
 }
