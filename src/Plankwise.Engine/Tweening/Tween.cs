@@ -10,7 +10,7 @@ public enum TweenProperty
     LocalPosition, LocalPositionX, LocalPositionY, LocalPositionZ,
     Euler, LocalEuler, EulerZ,
     RotateAround,
-    LocalScale,
+    LocalScale, LocalScaleZ,
     TextAlpha,
     AnchoredPosition, AnchoredPositionY,
     Value,

@@ -118,6 +118,7 @@ public sealed class TweenManager
                 break;
             case TweenProperty.RotateAround: t.from = Vector3.Zero; t.lastFactor = 0; break;
             case TweenProperty.LocalScale: t.from = tr.LocalScale; break;
+            case TweenProperty.LocalScaleZ: t.from = new Vector3(tr.LocalScale.Z, 0, 0); break;
             case TweenProperty.TextAlpha:
                 if (!t.valueFromSet) t.from = new Vector3(t.text?.Alpha ?? 0, 0, 0);
                 break;
@@ -170,6 +171,7 @@ public sealed class TweenManager
             case TweenProperty.Euler: case TweenProperty.EulerZ: tr.EulerAngles = v; break;
             case TweenProperty.LocalEuler: tr.LocalEulerAngles = v; break;
             case TweenProperty.LocalScale: tr.LocalScale = v; break;
+            case TweenProperty.LocalScaleZ: { var sc = tr.LocalScale; sc.Z = v.X; tr.LocalScale = sc; break; }
             case TweenProperty.TextAlpha: if (t.text != null) t.text.Alpha = v.X; break;
             case TweenProperty.AnchoredPosition: if (t.rect != null) t.rect.anchoredPosition = new Vector2(v.X, v.Y); break;
             case TweenProperty.AnchoredPositionY: if (t.rect != null) t.rect.anchoredPosition = new Vector2(t.rect.anchoredPosition.X, v.X); break;

@@ -33,6 +33,7 @@ public static class Tweens
     }
 
     public static Tween Scale(GameObject go, Vector3 to, float time) => M(go).Add(go, TweenProperty.LocalScale, to, time);
+    public static Tween ScaleZ(GameObject go, float z, float time) => M(go).Add(go, TweenProperty.LocalScaleZ, new Vector3(z, 0, 0), time);
 
     public static Tween Alpha(Text text, float to, float time)
     {

@@ -1,0 +1,8 @@
+namespace Plankwise.Cli;
+
+/// <summary>
+/// One subcommand: its name, its argument synopsis and summary for the usage text, and what it does with
+/// the arguments after its name. It returns the exit code, or throws <see cref="UsageException"/> or
+/// <see cref="CliFailure"/>.
+/// </summary>
+public sealed record CliCommand(string Name, string Synopsis, string Summary, Func<CliContext, string[], int> Execute);

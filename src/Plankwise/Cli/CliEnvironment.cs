@@ -1,0 +1,33 @@
+using Plankwise.Engine.Content;
+using Plankwise.Engine.Storage;
+
+namespace Plankwise.Cli;
+
+/// <summary>
+/// What the commands open from the machine: the game's content and the persisted store. Tests swap in
+/// scenes built in code and a store in memory.
+/// </summary>
+public sealed class CliEnvironment
+{
+    public static CliEnvironment Default { get; } = new();
+
+    public Func<GameContent> OpenContent { get; init; } = OpenGameContent;
+
+    /// <summary>Opens the store for a <c>--data-dir</c> value (null: the user's data folder); the action writes to the debug log.</summary>
+    public Func<string?, Action<string>, IPrefsStore> OpenPrefs { get; init; } = OpenPrefsStore;
+
+    /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
+    static GameContent OpenGameContent()
+    {
+        var dir = ContentSceneSource.FindContentDir()
+                  ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder)");
+        var source = new ContentSceneSource(dir);
+        return new GameContent(source, source.SceneNames);
+    }
+
+    static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log)
+    {
+        try { return new FilePrefsStore(DataFolder.Resolve(dataDir), log); }
+        catch (IOException e) { throw new CliFailure(e.Message); }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text;
+
+namespace Plankwise.Cli;
+
+/// <summary>
+/// The command dispatcher: <c>plankwise COMMAND [options]</c>. A new command is one more entry in
+/// <see cref="Commands"/>. Wrong arguments print the usage to standard error and give exit code 2; a
+/// command that cannot do its work prints one line to standard error and gives 1.
+/// </summary>
+public static class CommandLine
+{
+    public static IReadOnlyList<CliCommand> Commands { get; } = new[]
+    {
+        RunCommand.Definition,
+    };
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, CliEnvironment.Default);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CliEnvironment environment)
+    {
+        if (args.Length == 0) return UsageError(stderr, "no command given");
+        var name = args[0];
+        if (name is "help" or "--help" or "-h")
+        {
+            stdout.Write(Usage());
+            return ExitCode.Ok;
+        }
+
+        CliCommand? command = null;
+        foreach (var c in Commands) if (c.Name == name) { command = c; break; }
+        if (command == null) return UsageError(stderr, $"unknown command '{name}'");
+
+        var context = new CliContext(stdout, stderr, environment);
+        try
+        {
+            return command.Execute(context, args[1..]);
+        }
+        catch (UsageException e)
+        {
+            return UsageError(stderr, e.Message);
+        }
+        catch (CliFailure e)
+        {
+            stderr.WriteLine($"plankwise: {e.Message}");
+            return ExitCode.Failure;
+        }
+        catch (Exception e)
+        {
+            // Never a stack trace at the player; one line that a bug report can quote.
+            stderr.WriteLine($"plankwise: {name} failed: {e.GetType().Name}: {e.Message}");
+            return ExitCode.Failure;
+        }
+    }
+
+    static int UsageError(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine($"plankwise: {problem}");
+        stderr.Write(Usage());
+        return ExitCode.Usage;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: plankwise                 open the game window");
+        foreach (var c in Commands)
+        {
+            sb.Append("       plankwise ").AppendLine(c.Synopsis);
+            foreach (var line in c.Summary.Split('\n')) sb.Append("           ").AppendLine(line);
+        }
+        sb.AppendLine("       plankwise help            this text");
+        return sb.ToString();
+    }
+}

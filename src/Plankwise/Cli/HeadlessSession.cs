@@ -1,0 +1,68 @@
+using Plankwise.Engine.Hosting;
+
+namespace Plankwise.Cli;
+
+/// <summary>
+/// A runtime without a window on the game's content, with one scene loaded and, when given, an input script
+/// playing — what <c>run</c> steps and what other headless commands can start from. The debug log goes to
+/// standard output line by line, as it is written.
+/// </summary>
+public sealed class HeadlessSession
+{
+    public HeadlessHost Host { get; }
+    public ScriptInputSource? Script { get; }
+
+    HeadlessSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
+
+    /// <summary>Everything that can be refused is checked before the first frame; a refusal is a <see cref="CliFailure"/>.</summary>
+    public static HeadlessSession Open(CliContext context, string scene, string? scriptPath, string? dataDir)
+    {
+        // The script is read first: a typo in it should not cost a scene load.
+        var script = scriptPath == null ? null : ReadScript(scriptPath);
+
+        var content = context.Environment.OpenContent();
+        if (!Contains(content.SceneNames, scene))
+            throw new CliFailure($"unknown scene '{scene}' (scenes: {Summary(content.SceneNames)})");
+
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var stdout = context.Stdout;
+        rt.Log.Keep = false;
+        rt.Log.LineWritten += stdout.WriteLine;
+        rt.Prefs = context.Environment.OpenPrefs(dataDir, rt.Log.Log);
+        rt.Scenes.Source = content.Source;
+        rt.Scenes.SetBuildList(content.SceneNames);
+
+        ScriptInputSource? source = null;
+        if (script != null) rt.Input.Source = source = new ScriptInputSource(script, rt);
+
+        if (!rt.LoadFirstScene(scene))
+            throw new CliFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");
+        return new HeadlessSession(host, source);
+    }
+
+    static InputScript ReadScript(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CliFailure($"cannot read script '{path}': {e.Message}");
+        }
+        try { return ScriptParser.Parse(text); }
+        catch (ScriptParseException e) { throw new CliFailure($"{path}: {e.Message}"); }
+    }
+
+    static bool Contains(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++) if (string.Equals(names[i], name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    static string Summary(IReadOnlyList<string> names) => names.Count switch
+    {
+        0 => "none",
+        <= 5 => string.Join(", ", names),
+        _ => $"{names[0]}, {names[1]}, {names[2]}, ..., {names[^1]}",
+    };
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Plankwise.Desktop;
+
+/// <summary>The game's pictures, drawn procedurally into textures at start-up (no image files ship with the game).</summary>
+sealed class SpriteAtlas : IDisposable
+{
+    const int Size = 128;
+    readonly Dictionary<string, RenderTexture2D> textures = new();
+    RenderTexture2D fallback;
+
+    public void Load()
+    {
+        foreach (var name in Plankwise.Engine.UI.Sprite.Known) textures[name] = Draw(name);
+        fallback = Draw("");
+    }
+
+    /// <summary>Render textures come out upside down; callers flip V with a negative source height.</summary>
+    public Texture2D Get(string? name) =>
+        name != null && textures.TryGetValue(name, out var t) ? t.Texture : fallback.Texture;
+
+    static RenderTexture2D Draw(string name)
+    {
+        var rt = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        var c = new Vector2(Size / 2f, Size / 2f);
+        var w = Color.White;
+        switch (name)
+        {
+            case "play":
+                Raylib.DrawTriangle(new Vector2(40, 28), new Vector2(40, 100), new Vector2(100, 64), w);
+                break;
+            case "retry":
+                Raylib.DrawRing(c, 30, 42, 40, 330, 48, w);
+                Raylib.DrawTriangle(new Vector2(84, 20), new Vector2(84, 52), new Vector2(110, 36), w);
+                break;
+            case "home":
+                Raylib.DrawTriangle(new Vector2(64, 18), new Vector2(16, 62), new Vector2(112, 62), w);
+                Raylib.DrawRectangle(30, 60, 68, 48, w);
+                Raylib.DrawRectangle(56, 78, 18, 30, new Color(0, 0, 0, 0));
+                break;
+            case "next":
+                Raylib.DrawTriangle(new Vector2(24, 28), new Vector2(24, 100), new Vector2(68, 64), w);
+                Raylib.DrawTriangle(new Vector2(64, 28), new Vector2(64, 100), new Vector2(108, 64), w);
+                break;
+            case "lock":
+                Raylib.DrawRing(new Vector2(64, 54), 18, 28, 180, 360, 32, w);
+                Raylib.DrawRectangleRounded(new Rectangle(30, 54, 68, 54), 0.25f, 8, w);
+                Raylib.DrawCircle(64, 78, 8, new Color(60, 60, 60, 255));
+                break;
+            case "done":
+            case "ticked":
+                if (name == "ticked") Raylib.DrawRectangleLinesEx(new Rectangle(14, 14, 100, 100), 8, w);
+                Raylib.DrawLineEx(new Vector2(30, 66), new Vector2(54, 92), 14, new Color(90, 230, 110, 255));
+                Raylib.DrawLineEx(new Vector2(52, 92), new Vector2(100, 36), 14, new Color(90, 230, 110, 255));
+                break;
+            case "unticked":
+                Raylib.DrawRectangleLinesEx(new Rectangle(14, 14, 100, 100), 8, w);
+                break;
+            case "firstAttempt":
+                DrawStar(c, 52, 22, new Color(255, 210, 60, 255));
+                break;
+            case "volume0":
+            case "volume1":
+            case "volume2":
+                Raylib.DrawRectangle(18, 48, 22, 32, w);
+                Raylib.DrawTriangle(new Vector2(38, 48), new Vector2(38, 80), new Vector2(70, 100), w);
+                Raylib.DrawTriangle(new Vector2(38, 48), new Vector2(70, 100), new Vector2(70, 28), w);
+                if (name == "volume0")
+                {
+                    Raylib.DrawLineEx(new Vector2(82, 44), new Vector2(112, 84), 8, w);
+                    Raylib.DrawLineEx(new Vector2(112, 44), new Vector2(82, 84), 8, w);
+                }
+                else
+                {
+                    Raylib.DrawRing(new Vector2(66, 64), 22, 30, -50, 50, 16, w);
+                    if (name == "volume2") Raylib.DrawRing(new Vector2(66, 64), 38, 46, -50, 50, 16, w);
+                }
+                break;
+            case "cup":
+                var gold = new Color(255, 200, 40, 255);
+                Raylib.DrawRectangleRounded(new Rectangle(34, 16, 60, 56), 0.5f, 8, gold);
+                Raylib.DrawRing(new Vector2(34, 38), 10, 16, 90, 270, 16, gold);
+                Raylib.DrawRing(new Vector2(94, 38), 10, 16, -90, 90, 16, gold);
+                Raylib.DrawRectangle(58, 70, 12, 22, gold);
+                Raylib.DrawRectangle(40, 92, 48, 14, gold);
+                break;
+            case "panel":
+                Raylib.DrawRectangleRounded(new Rectangle(2, 2, Size - 4, Size - 4), 0.2f, 8, w);
+                break;
+            case "ring":
+                Raylib.DrawRing(c, 48, 60, 0, 360, 64, w);
+                break;
+            case "dot":
+                Raylib.DrawCircleV(c, 20, w);
+                break;
+            default:
+                Raylib.DrawRectangle(0, 0, Size, Size, w);
+                break;
+        }
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
+    }
+
+    static void DrawStar(Vector2 c, float outer, float inner, Color col)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * 2 * MathF.PI / 5;
+            float a1 = a0 + MathF.PI / 5, am = a0 - MathF.PI / 5;
+            var tip = c + outer * new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var r = c + inner * new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var l = c + inner * new Vector2(MathF.Cos(am), MathF.Sin(am));
+            Raylib.DrawTriangle(tip, l, c, col);
+            Raylib.DrawTriangle(tip, c, r, col);
+            Raylib.DrawTriangle(c, l, r, col);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadRenderTexture(t);
+        Raylib.UnloadRenderTexture(fallback);
+        textures.Clear();
+    }
+}
