@@ -35,8 +35,16 @@ public sealed class PhysicsWorld
     internal const float Scale = 10f;
     const float InvScale = 1f / Scale;
     const float MinExtent = 1e-4f;
-    /// <summary>Steps an ended contact is held back after a resize cleared its cache.</summary>
+    /// <summary>
+    /// Steps a contact that ended is held before its exit is reported; touching again within them is the
+    /// same contact. Swept contacts land the ball a hair above the surface, so it settles with one more
+    /// touch, and a resting ball jitters: neither is a new collision.
+    /// </summary>
+    const int EndHoldSteps = 3;
+    /// <summary>Steps the contacts of a resized body are held: clearing its cache ends them all.</summary>
     const int ResizeHoldSteps = 10;
+    /// <summary>Kinematic targets are reached one step after the transform got there (the transform's time runs a frame ahead of the steps).</summary>
+    const double DriveLag = FixedStep;
 
     readonly Runtime runtime;
     readonly World world;
@@ -59,6 +67,8 @@ public sealed class PhysicsWorld
     readonly DynamicTree.RayCastFilterPost rayOutside;
 
     double accumulator;
+    /// <summary>Scaled time stepped so far, and the time of the transforms as they stand now (the end of the last frame).</summary>
+    double simTime, sampleTime;
     int serials;
     int heldContacts;
     bool structureDirty = true;
@@ -153,6 +163,7 @@ public sealed class PhysicsWorld
     internal void Advance(float scaledDelta)
     {
         if (!(scaledDelta > 0)) return;
+        sampleTime = simTime + accumulator;
         accumulator += scaledDelta;
         int n = (int)((accumulator + 1e-9) / FixedStep);
         if (n <= 0) return;
@@ -160,13 +171,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             accumulator -= FixedStep;
-            Step(n - i);
+            Step();
+            simTime += FixedStep;
         }
         if (accumulator < 0) accumulator = 0;
     }
 
-    /// <summary>One fixed step; the static and kinematic bodies reach their transforms after <paramref name="remaining"/> steps.</summary>
-    void Step(int remaining)
+    void Step()
     {
         Sync();
         world.Gravity = J(Gravity * Scale);
@@ -177,7 +188,7 @@ public sealed class PhysicsWorld
             else
             {
                 if (e.Rigidbody != null) e.Rigidbody.pendingForce = Vector3.Zero;
-                if (!e.Fresh) Drive(e, remaining);
+                if (!e.Fresh) Drive(e);
             }
             e.PreVelocity = N(e.Body.Velocity) * InvScale;
         }
@@ -204,8 +215,11 @@ public sealed class PhysicsWorld
         e.Body.Velocity = J(N(e.Body.Velocity) + f / MassOf(rb) * (FixedStep * Scale));
     }
 
-    /// <summary>Velocity that brings a static or kinematic body onto its transform at the end of the frame's steps.</summary>
-    void Drive(BodyEntry e, int remaining)
+    /// <summary>
+    /// Velocity that brings a static or kinematic body onto its transform by the transform's time plus the
+    /// lag, so a steadily moving transform gives a steady velocity whatever the frame rate.
+    /// </summary>
+    void Drive(BodyEntry e)
     {
         var t = e.Object.Transform;
         if (e.AtRest && t.Version == e.SeenVersion) return;
@@ -227,7 +241,7 @@ public sealed class PhysicsWorld
             return;
         }
         if (e.Motion == MotionType.Static) e.Body.MotionType = e.Motion = MotionType.Kinematic;
-        float inv = 1f / (remaining * FixedStep);
+        float inv = (float)(1.0 / Math.Max(sampleTime + DriveLag - simTime, FixedStep));
         e.Body.Velocity = J(dp * inv);
         var w = sinHalf > 1e-9f ? new Vector3(dq.X, dq.Y, dq.Z) * (angle / sinHalf * inv) : Vector3.Zero;
         e.Body.AngularVelocity = J(w);
@@ -661,14 +675,8 @@ public sealed class PhysicsWorld
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
         if (Unsafe.IsNullRef(ref pair)) return;
-        if (pair.HoldUntil >= StepCount)
-        {
-            if (!pair.Held) { pair.Held = true; heldContacts++; }
-            return;
-        }
-        collisionExits.Add(new PhysicsEvent { A = pair.A, B = pair.B });
-        if (pair.Held) heldContacts--;
-        contacts.Remove(key);
+        pair.HoldUntil = Math.Max(pair.HoldUntil, StepCount + EndHoldSteps);
+        if (!pair.Held) { pair.Held = true; heldContacts++; }
     }
 
     static void ContactGeometry(ref ContactData data, JBody body1, ref PhysicsEvent ev)

@@ -158,13 +158,13 @@ public class PhysicsSimulationTests
         {
             var foot = rt.CreateObject("Foot", parent);
             foot.Transform.LocalPosition = new Vector3(x, -0.3f, 0);
-            foot.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.1f);
+            foot.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.8f);
             foot.AddComponent<Recorder>();
         }
         var bodyRecorder = parent.AddComponent<Recorder>();
         host.RunFor(2.0);
         Assert.InRange(parent.Transform.Position.Y, 0.35f - 0.01f, 0.35f + 0.01f);
-        Assert.Equal(0f, parent.Transform.EulerAngles.Z, 0.5f);
+        Assert.True(Quaternion.Dot(parent.Transform.Rotation, Quaternion.Identity) > 0.9999f, "stands level");
         Assert.True(rb.Velocity.Length() < 0.05f);
         // Each foot reports its own touch; the body's object hears both.
         Assert.All(parent.Children, c => Assert.Contains("enter:Plank", c.GetComponent<Recorder>()!.Lines));
