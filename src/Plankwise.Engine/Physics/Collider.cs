@@ -18,8 +18,20 @@ public abstract class Collider : Component
         set { if (isTrigger != value) { isTrigger = value; Runtime.Physics.MarkChanged(this); } }
     }
 
-    /// <summary>The body this shape belongs to: on its object or the nearest parent.</summary>
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+    /// <summary>The body this shape belongs to: the nearest enabled one on its object or up the chain.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var o = GameObject; o != null; o = o.Parent)
+            {
+                var comps = o.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody rb && rb.Enabled && !rb.IsDestroyed) return rb;
+            }
+            return null;
+        }
+    }
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => Runtime.Physics.Unregister(this);

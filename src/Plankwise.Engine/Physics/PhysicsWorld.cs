@@ -18,10 +18,13 @@ namespace Plankwise.Engine.Physics;
 /// created, rebuilt or removed; static and kinematic colliders are driven towards their transforms by
 /// velocity; dynamic bodies that game code moved are placed there, keeping their velocity. After the step
 /// dynamic bodies write back to their transforms and the trigger and collision reports go out.</para>
-/// <para>Reports: triggers first (enter, then stay for every step a collider is inside, the entry step
-/// included, then exit), then collision enter and exit. Removing a shape (collider or body destroyed,
-/// disabled or deactivated, or rebuilt because it became a trigger or moved to another body) ends its
-/// pairs silently: no trigger or collision exit is reported for it.</para>
+/// <para>Reports, each to the colliders' objects on both sides: triggers first (enter, then stay for every
+/// step a collider is inside, the entry step included, then exit), then collision enter and exit. A contact
+/// that ends and touches again within a few steps (a ball settling, a resize) stays one contact, so its
+/// exit comes those steps late. Removing a shape (collider or body destroyed, disabled or deactivated, or
+/// rebuilt because it became a trigger or moved to another body) ends its pairs silently: no trigger or
+/// collision exit is reported for it.</para>
+/// <para>A body's centre of mass is its object's origin.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -194,7 +197,8 @@ public sealed class PhysicsWorld
         }
 
         StepCount++;
-        world.Step(FixedStep, false);
+        try { world.Step(FixedStep, false); }
+        catch (Exception ex) { runtime.ReportException(this, "Step", ex); }
 
         for (int i = 0; i < bodyEntries.Count; i++)
         {
@@ -722,11 +726,21 @@ public sealed class PhysicsWorld
         overlaps.Clear();
 
         // Solver ids are process-wide counters; order by our own serials so runs agree.
-        triggerEnters.Sort(EventOrder.Instance);
-        triggerStays.Sort(EventOrder.Instance);
-        triggerExits.Sort(EventOrder.Instance);
-        collisionEnters.Sort(EventOrder.Instance);
-        collisionExits.Sort(EventOrder.Instance);
+        Sort(triggerEnters); Sort(triggerStays); Sort(triggerExits);
+        Sort(collisionEnters); Sort(collisionExits);
+    }
+
+    /// <summary>Insertion sort: the lists are short and List.Sort with a comparer allocates a delegate.</summary>
+    static void Sort(List<PhysicsEvent> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            while (j >= 0 && EventOrder.Instance.Compare(span[j], x) > 0) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = x;
+        }
     }
 
     void DispatchReports()
