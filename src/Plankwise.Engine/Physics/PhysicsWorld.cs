@@ -51,8 +51,11 @@ public sealed class PhysicsWorld
 
     readonly Runtime runtime;
     readonly World world;
+    // Registered (enabled) components, in registration order; the sets answer membership.
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
+    readonly HashSet<Collider> colliderSet = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Rigidbody> bodySet = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Collider, ShapeEntry> shapeOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, BodyEntry> bodyOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, ShapeEntry> shapesById = new();
@@ -102,10 +105,10 @@ public sealed class PhysicsWorld
 
     // ---- registration (from component enable/disable; applied at the next sync) ----
 
-    internal void Register(Collider c) { if (!colliders.Contains(c)) { colliders.Add(c); structureDirty = true; } }
-    internal void Unregister(Collider c) { if (colliders.Remove(c)) structureDirty = true; }
-    internal void Register(Rigidbody b) { if (!bodies.Contains(b)) { bodies.Add(b); structureDirty = true; } }
-    internal void Unregister(Rigidbody b) { if (bodies.Remove(b)) structureDirty = true; }
+    internal void Register(Collider c) { if (colliderSet.Add(c)) { colliders.Add(c); structureDirty = true; } }
+    internal void Unregister(Collider c) { if (colliderSet.Remove(c)) { colliders.Remove(c); structureDirty = true; } }
+    internal void Register(Rigidbody b) { if (bodySet.Add(b)) { bodies.Add(b); structureDirty = true; } }
+    internal void Unregister(Rigidbody b) { if (bodySet.Remove(b)) { bodies.Remove(b); structureDirty = true; } }
     internal void MarkChanged(Component c) => structureDirty = true;
 
     internal void OnObjectDestroyed(GameObject go)
@@ -273,7 +276,7 @@ public sealed class PhysicsWorld
         for (int i = bodyEntries.Count - 1; i >= 0; i--)
         {
             var e = bodyEntries[i];
-            if (e.Rigidbody is { } rb && (!bodies.Contains(rb) || Leaving(rb))) RemoveBody(e);
+            if (e.Rigidbody is { } rb && (!bodySet.Contains(rb) || Leaving(rb))) RemoveBody(e);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -287,7 +290,7 @@ public sealed class PhysicsWorld
         for (int i = shapeEntries.Count - 1; i >= 0; i--)
         {
             var s = shapeEntries[i];
-            if (!colliders.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
+            if (!colliderSet.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
