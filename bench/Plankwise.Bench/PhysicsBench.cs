@@ -27,7 +27,9 @@ public class PhysicsBench
         (new Vector3(0, -3f, 0), new Vector3(6f, 0.2f, 2f), 0f),
     };
 
-    Runtime ours = null!, oursWithTrigger = null!;
+    Runtime ours = null!, oursWithTrigger = null!, oursMoving = null!;
+    Transform movingPlank = null!;
+    int frame;
     World bare = null!;
 
     sealed class Counter : Component, ITriggerStayHandler
@@ -96,6 +98,8 @@ public class PhysicsBench
     {
         ours = Build(trigger: false);
         oursWithTrigger = Build(trigger: true);
+        oursMoving = Build(trigger: false);
+        movingPlank = oursMoving.FindObject("Plank")!.Transform;
         bare = BuildBare();
     }
 
@@ -107,4 +111,12 @@ public class PhysicsBench
 
     [Benchmark(Description = "PhysicsWorld step, ball in a trigger")]
     public void OurStepWithTrigger() => oursWithTrigger.Tick(PhysicsWorld.FixedStep);
+
+    /// <summary>The ball's plank bobs gently, so every step drives a kinematic body.</summary>
+    [Benchmark(Description = "PhysicsWorld step, ball on a moving plank")]
+    public void OurStepMovingPlank()
+    {
+        movingPlank.Position = new Vector3(0, -0.025f + 0.01f * MathF.Sin(++frame * 0.05f), 0);
+        oursMoving.Tick(PhysicsWorld.FixedStep);
+    }
 }

@@ -701,8 +701,42 @@ public sealed class PhysicsWorld
         ev.Normal = N(c.Normal);
     }
 
+    /// <summary>Approach speed (scene units/s) below which a contact does not bounce.</summary>
+    const float BounceThreshold = 0.5f;
+
+    /// <summary>
+    /// The solver's swept contacts stop a continuous body without restitution, so a bouncy ball would land
+    /// dead. For new contacts of such a body, give the pair the separating speed its bounciness asks for.
+    /// </summary>
+    void BounceSweptContacts()
+    {
+        for (int i = 0; i < collisionEnters.Count; i++)
+        {
+            var ev = collisionEnters[i];
+            float e = MathF.Max(ev.A.Bounciness, ev.B.Bounciness);
+            if (e <= 0) continue;
+            BodyEntry a = ev.A.Owner, b = ev.B.Owner;
+            if (!(a.IsDynamic && a.AppliedCcd) && !(b.IsDynamic && b.AppliedCcd)) continue;
+            var n = ev.Normal;
+            float approach = Vector3.Dot(b.PreVelocity - a.PreVelocity, n);
+            if (approach > 0) { n = -n; approach = -approach; }
+            if (approach > -BounceThreshold) continue;
+            var va = N(a.Body.Velocity) * InvScale;
+            var vb = N(b.Body.Velocity) * InvScale;
+            float deficit = -e * approach - Vector3.Dot(vb - va, n);
+            if (deficit <= 0) continue;
+            float wa = a.IsDynamic ? 1f / MassOf(a.Rigidbody!) : 0f;
+            float wb = b.IsDynamic ? 1f / MassOf(b.Rigidbody!) : 0f;
+            if (wa + wb <= 0) continue;
+            float j = deficit / (wa + wb);
+            if (wa > 0) a.Body.Velocity = J((va - n * (j * wa)) * Scale);
+            if (wb > 0) b.Body.Velocity = J((vb + n * (j * wb)) * Scale);
+        }
+    }
+
     void CollectReports()
     {
+        BounceSweptContacts();
         // Contacts whose end was held back for a resize and that did not come back.
         if (heldContacts > 0)
         {

@@ -144,6 +144,42 @@ public class PhysicsSimulationTests
         Assert.Equal(fz, p.Z == 3f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.8f, 0f, true)]
+    [InlineData(0f, 0.8f, true)]   // a pair bounces by the larger of the two
+    public void Bounciness_OfEitherCollider_MakesTheBallBounce(float ballBounce, float plankBounce, bool bounces)
+    {
+        var host = Host();
+        ThinPlank(host.Runtime).bounciness = plankBounce;
+        var ball = Ball(host.Runtime, new Vector3(0, 1f, 0));
+        ball.GetComponent<SphereCollider>()!.bounciness = ballBounce;
+        host.RunUntil(() => ball.Velocity.Y > 0.5f, 1.5);
+        host.RunFor(0.15);
+        Assert.Equal(bounces, ball.Y() > 0.3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, false)]    // a pair grips by the larger of the two
+    public void Friction_OfEitherCollider_HoldsABoxOnATiltedPlank(float boxFriction, float plankFriction, bool slides)
+    {
+        var host = Host();
+        var rt = host.Runtime;
+        Plank(rt, Vector3.Zero, new Vector3(4f, 0.05f, 1f), 20f).friction = plankFriction;
+        var box = rt.CreateObject("Box");
+        var up = Vector3.Transform(Vector3.UnitY, MathUtil.FromEuler(0, 0, 20f));
+        box.Transform.Position = up * 0.126f;
+        box.Transform.EulerAngles = new Vector3(0, 0, 20f);
+        var col = box.AddComponent<BoxCollider>();
+        col.size = new Vector3(0.2f, 0.2f, 0.2f);
+        col.friction = boxFriction;
+        box.AddComponent<Rigidbody>();
+        host.RunFor(1.0);
+        Assert.Equal(slides, box.Transform.Position.Length() > 0.3f);
+    }
+
     [Fact]
     public void ChildColliders_WithoutOwnBody_JoinParentBodyAtTheirOffsets()
     {
