@@ -10,7 +10,7 @@ public abstract class Collider : Component
     public bool isTrigger;
     /// <summary>A touching pair uses the larger friction of its two colliders.</summary>
     public float friction = 0.4f;
-    /// <summary>0 (dead) to 1 (elastic); a pair uses the larger of its two. Approaches slower than 0.5 units/s do not bounce.</summary>
+    /// <summary>0 (dead) to 1 (elastic); a pair uses the larger of its two. A continuous body bounces only off approaches faster than 0.5 units/s.</summary>
     public float bounciness;
 
     /// <summary>Turning a solid shape into a trigger volume takes effect at the next step.</summary>
