@@ -102,7 +102,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("Component already attached.");
+        if (c.IsAttached) throw new InvalidOperationException("Component already attached.");
         c.AttachTo(this);
         components.Add(c);
         if (IsLive && ActiveInHierarchy) Runtime!.Lifecycle.ActivateComponent(c);
