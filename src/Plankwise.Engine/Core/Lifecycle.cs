@@ -167,6 +167,12 @@ public sealed class Lifecycle
         destroyNow.Clear();
     }
 
+    /// <summary>OnDisable of a root about to be unloaded with its scene (the destroy follows for all roots).</summary>
+    internal void DeactivateForUnload(GameObject go)
+    {
+        if (!go.IsDestroyed && go.IsLive && go.ActiveInHierarchy) Deactivate(go);
+    }
+
     internal void DestroyImmediate(GameObject go)
     {
         if (go.IsDestroyed) return;
