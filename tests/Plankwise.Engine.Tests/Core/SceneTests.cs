@@ -45,7 +45,7 @@ public class SceneTests
         j.Clear();
         host.Frames(1);
         Assert.Equal(new[] { "LevelObj.Start", "LevelKid.Start", "LevelObj.Update", "LevelKid.Update" }, j.Lines.Take(4));
-        Assert.Equal(new[] { rt.FindObject("LevelObj") }, rt.Scenes.ActiveScene.Roots);
+        Assert.Equal(new[] { rt.FindObject("LevelObj")! }, rt.Scenes.ActiveScene.Roots);
     }
 
     [Fact]
