@@ -156,7 +156,7 @@ public class SceneTests
         var a = rt.FindObject("A")!;
 
         Assert.Equal("a", a.GetComponent<Probe>()!.id);
-        Assert.Null(a.GetComponent<Tweening.Tween>());
+        Assert.Null(a.GetComponent<Plankwise.Engine.UI.Text>());
         Assert.Equal("deep", rt.FindObject("Deep")!.GetComponentInChildren<Probe>()!.id);
         Assert.Null(a.Find("Off")!.GetComponentInChildren<Probe>());
         Assert.Equal("off", a.Find("Off")!.GetComponentInChildren<Probe>(includeInactive: true)!.id);
