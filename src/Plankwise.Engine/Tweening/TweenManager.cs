@@ -99,6 +99,7 @@ public sealed class TweenManager
     void Begin(Tween t)
     {
         t.begun = true;
+        t.end = t.to;
         var tr = t.target.Transform;
         switch (t.property)
         {
@@ -114,6 +115,7 @@ public sealed class TweenManager
             case TweenProperty.LocalEuler: t.from = tr.LocalEulerAngles; t.to = Nearest(t.from, t.to); break;
             case TweenProperty.EulerZ:
                 t.from = tr.EulerAngles;
+                t.end = new Vector3(t.from.X, t.from.Y, t.to.Z);
                 t.to = new Vector3(t.from.X, t.from.Y, MathUtil.NearestAngle(t.from.Z, t.to.Z));
                 break;
             case TweenProperty.RotateAround: t.from = Vector3.Zero; t.lastFactor = 0; break;
@@ -137,7 +139,7 @@ public sealed class TweenManager
         // Exact end: the target itself (or the start for punch and shake), never start + delta × 1.
         bool atTarget = !t.backward && Easing.EndFactor(t.ease) == 1f;
         if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, t.backward ? 0f : Easing.EndFactor(t.ease)); return; }
-        Set(t, atTarget ? t.to : t.from, atTarget ? 1f : 0f);
+        Set(t, atTarget ? t.end : t.from, atTarget ? 1f : 0f);
     }
 
     static void Apply(Tween t, float f)
