@@ -30,7 +30,8 @@ public sealed class Tween
     internal RectTransform? rect;
     internal Vector3 from, to, axis;
     internal Vector3 end; // the value set on arrival: the target as given (Euler tweens interpolate to its nearest equivalent)
-    internal float duration, delay, elapsed;
+    internal float duration;
+    internal double delay, elapsed; // double: loops that run for an hour keep in step with the game clock
     internal Ease ease = Ease.Linear;
     internal LoopMode loop;
     internal int playsLeft; // for ping-pong n: 2n plays; -1 forever

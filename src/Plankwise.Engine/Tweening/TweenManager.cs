@@ -49,7 +49,7 @@ public sealed class TweenManager
         tweens.RemoveAll(static t => t.done);
     }
 
-    void Step(Tween t, float dt)
+    void Step(Tween t, double dt)
     {
         if (!t.begun)
         {
@@ -67,14 +67,14 @@ public sealed class TweenManager
         {
             if (t.duration <= 0 || t.elapsed >= t.duration)
             {
-                float over = t.duration <= 0 ? 0 : t.elapsed - t.duration;
+                double over = t.duration <= 0 ? 0 : t.elapsed - t.duration;
                 ApplyEnd(t);
                 if (!NextPlay(t)) { Finish(t); return; }
                 t.elapsed = over;
                 if (t.duration <= 0) return; // a zero-length loop plays once per frame
                 continue;
             }
-            Apply(t, Easing.Evaluate(t.ease, t.elapsed / t.duration));
+            Apply(t, Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration)));
             return;
         }
     }
@@ -144,7 +144,7 @@ public sealed class TweenManager
 
     static void Apply(Tween t, float f)
     {
-        if (t.backward) f = Easing.Evaluate(t.ease, 1f - t.elapsed / t.duration);
+        if (t.backward) f = Easing.Evaluate(t.ease, (float)(1 - t.elapsed / t.duration));
         if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, f); return; }
         Set(t, t.from + (t.to - t.from) * f, f);
     }
