@@ -175,7 +175,7 @@ public sealed class Runtime
         {
             var first = pathOrName.Split('/', 2);
             foreach (var r in roots)
-                if (r.Name == first[0] && r.Find(first[1]) is { } f) return f;
+                if (r.Name == first[0] && r.Find(first[1]) is { ActiveInHierarchy: true } f) return f;
             return null;
         }
         foreach (var r in roots) if (FindDeep(r, pathOrName) is { } f) return f;

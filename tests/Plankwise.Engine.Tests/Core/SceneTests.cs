@@ -176,6 +176,7 @@ public class SceneTests
         Assert.Equal("a", rt.FindObjectOfType<Probe>()!.id);
         Assert.Same(rt.FindObject("Deep"), rt.FindObject("A/Mid/Deep"));
         Assert.Null(rt.FindObject("Off"));
+        Assert.Null(rt.FindObject("A/Off"));
         Assert.Null(rt.FindObject("B"));
         Assert.Null(rt.FindObject("A/Nope"));
     }

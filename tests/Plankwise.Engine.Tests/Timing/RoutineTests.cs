@@ -156,15 +156,26 @@ public class RoutineTests
         IEnumerator Inner() { c.GameObject.SetActive(false); log.Add("inner off"); log.Add("inner end of step"); yield return null; log.Add("inner resumed"); }
     }
 
-    [Fact]
-    public void Routine_OnInactiveObject_DoesNotStart()
+    [Theory]
+    [InlineData("inactive object")]
+    [InlineData("destroyed component")]
+    [InlineData("destroyed object")]
+    public void Routine_OnInactiveOrDestroyedOwner_DoesNotStart(string owner)
     {
         var (host, c, log) = Setup();
-        c.GameObject.SetActive(false);
+        var other = host.Runtime.CreateObject("Other").AddComponent<Host>();
+        switch (owner)
+        {
+            case "inactive object": c.GameObject.SetActive(false); break;
+            case "destroyed component": host.Runtime.Destroy(c); break;
+            case "destroyed object": host.Runtime.Destroy(c.GameObject); break;
+        }
+        host.Frames(1);
         var r = c.StartCoroutine(Once());
         host.Frames(1);
         Assert.False(r.IsRunning);
         Assert.Empty(log);
+        Assert.True(other.StartCoroutine(Once()).IsRunning == false && log.Count == 1); // the same routine runs elsewhere
 
         IEnumerator Once() { log.Add("ran"); yield break; }
     }
