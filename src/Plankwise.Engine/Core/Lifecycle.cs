@@ -62,12 +62,17 @@ public sealed class Lifecycle
     /// <summary>OnDisable of every enabled component of an object going inactive; its routines stop for good.</summary>
     internal void Deactivate(GameObject go)
     {
+        DisableTree(go);
+        runtime.Routines.StopAllOn(go); // covers the whole subtree at once
+    }
+
+    void DisableTree(GameObject go)
+    {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
-        runtime.Routines.StopAllOn(go);
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Deactivate(children[i]);
+            if (children[i].ActiveSelf) DisableTree(children[i]);
     }
 
     /// <summary>Start of every component enabled since the last call, in enabling order; starts may enable more.</summary>
