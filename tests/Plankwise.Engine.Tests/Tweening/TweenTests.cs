@@ -111,8 +111,7 @@ public class TweenTests
         host.RunFor(0.25 + 0.5);
         Assert.Equal(4f, go.Transform.LocalPosition.X, 2);
         host.RunFor(0.5);
-        Assert.True(tween.IsRunning || go.Transform.LocalPosition.X == 5f);
-        host.Frames(2);
+        host.Frames(1);
         Assert.False(tween.IsRunning);
         Assert.Equal(5f, go.Transform.LocalPosition.X);
     }
