@@ -29,12 +29,12 @@ public sealed class GazeCaster : Component
         if (target == Current) return;
         var old = Current;
         Current = target;
-        if (old.IsAlive()) old!.Out();
-        if (target != null) target.Over();
+        if (old.IsAlive()) old!.ReportOut();
+        if (target != null) target.ReportOver();
     }
 
     internal void Forget(GazeTarget t)
     {
-        if (Current == t) { Current = null; t.Out(); }
+        if (Current == t) { Current = null; t.ReportOut(); }
     }
 }

@@ -10,8 +10,10 @@ public sealed class GazeTarget : Component
 
     public bool IsOver { get; private set; }
 
-    internal void Over() { IsOver = true; OnOver?.Invoke(); }
-    internal void Out() { IsOver = false; OnOut?.Invoke(); }
+    /// <summary>The gaze has come onto this object (sent by the caster; public so tools and tests can drive it).</summary>
+    public void ReportOver() { IsOver = true; OnOver?.Invoke(); }
+    /// <summary>The gaze has left this object.</summary>
+    public void ReportOut() { IsOver = false; OnOut?.Invoke(); }
 
     protected internal override void OnDisable()
     {

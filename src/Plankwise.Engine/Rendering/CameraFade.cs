@@ -21,35 +21,44 @@ public sealed class CameraFade : Component, IUpdatable
     public bool IsFading => Alpha != target;
     public bool IsFadedOut => Alpha >= 1f;
 
-    protected internal override void OnEnable()
+    // Once per scene start, not on every enable: switching the camera off and on mid-scene must not black out the view.
+    protected internal override void Awake()
     {
         if (fadeInOnSceneLoad)
         {
-            Alpha = 1f; target = 0f; fadingAudio = true;
-            Runtime.Audio.FadeVolume = 0f;
+            target = 0f;
+            fadingAudio = true;
+            Apply(1f);
+        }
+        else
+        {
+            // The previous scene may have faded the sound out; with a clear view it must be heard again.
+            Runtime.Audio.FadeVolume = 1f;
         }
     }
 
     /// <summary>Starts the fade-out and returns a routine that ends when the view is covered.</summary>
-    public IEnumerator BeginFadeOut(bool fadeAudio)
-    {
-        target = 1f;
-        fadingAudio = fadeAudio;
-        if (fadeDuration <= 0) Apply(1f);
-        return WaitForTarget(1f);
-    }
+    public IEnumerator BeginFadeOut(bool fadeAudio) => Begin(1f, fadeAudio);
 
-    public IEnumerator BeginFadeIn(bool fadeAudio)
+    /// <summary>Starts the fade-in and returns a routine that ends when the view is clear.</summary>
+    public IEnumerator BeginFadeIn(bool fadeAudio) => Begin(0f, fadeAudio);
+
+    IEnumerator Begin(float to, bool fadeAudio)
     {
-        target = 0f;
+        target = to;
         fadingAudio = fadeAudio;
-        if (fadeDuration <= 0) Apply(0f);
-        return WaitForTarget(0f);
+        if (fadeDuration <= 0 || !IsActiveAndEnabled) Apply(to);
+        return WaitForTarget(to);
     }
 
     IEnumerator WaitForTarget(float value)
     {
-        while (Alpha != value && target == value) yield return null;
+        while (Alpha != value && target == value)
+        {
+            // Without updates the fade would never end, and neither would whoever waits for it.
+            if (!IsActiveAndEnabled) { Apply(value); yield break; }
+            yield return null;
+        }
     }
 
     public void Update()

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Globalization;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Storage;
 
@@ -20,9 +22,10 @@ public static class GameManagerMain
     public const string TUTATLVL1 = "TUTATLVL1";
 
     /// <summary>Mixer decibels by stored volume level; −80 silences the channel.</summary>
-    public static readonly int[] audioMasterVolumes = { -80, -10, 0 };
-    public static readonly int[] audioMusicVolumes = { -80, -10, -2 };
-    public static readonly int[] audioSFXVolumes = { -80, -12, -4 };
+    /// <remarks>Immutable: runtimes on other threads read the same tables.</remarks>
+    public static readonly ImmutableArray<int> audioMasterVolumes = ImmutableArray.Create(-80, -10, 0);
+    public static readonly ImmutableArray<int> audioMusicVolumes = ImmutableArray.Create(-80, -10, -2);
+    public static readonly ImmutableArray<int> audioSFXVolumes = ImmutableArray.Create(-80, -12, -4);
 
     /// <summary>The store of the runtime on this thread.</summary>
     static IPrefsStore Store => Runtime.Current?.Prefs ?? throw new InvalidOperationException("No runtime on this thread");
@@ -41,13 +44,13 @@ public static class GameManagerMain
     /// <summary>Highest level won so far; the setter stores whatever it is given.</summary>
     public static int GameLastSuccessLevel { get => Store.GetInt(GAMELASTLEVELSUCCESS, 0); set => Store.SetInt(GAMELASTLEVELSUCCESS, value); }
 
-    public static int GetLevelAttemptCount(int levelNumn) => Store.GetInt(LVLATTEMPTCOUNT + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    public static int GetLevelAttemptCount(int levelNumn) => Store.GetInt(LVLATTEMPTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), 0);
 
     public static void IncrLevelAttemptCount(int levelNumn) =>
-        Store.SetInt(LVLATTEMPTCOUNT + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), GetLevelAttemptCount(levelNumn) + 1);
+        Store.SetInt(LVLATTEMPTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), GetLevelAttemptCount(levelNumn) + 1);
 
     public static bool IsLevelCompletedFirstTime(int levelNumn) =>
-        GetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+        GetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(CultureInfo.InvariantCulture), false);
 
     /// <summary>True when the flag is set, or when this is the level's first attempt (the flag is then written).</summary>
     public static bool CheckAndSetLevelCompletedFirstTime(int levelNumn)
@@ -55,12 +58,12 @@ public static class GameManagerMain
         if (IsLevelCompletedFirstTime(levelNumn)) return true;
         if (GetLevelAttemptCount(levelNumn) == 1)
         {
-            SetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+            SetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(CultureInfo.InvariantCulture), true);
             return true;
         }
         return false;
     }
 
     /// <summary>Table entry for a stored level; a level outside 0..2 (never written by the game) is clamped.</summary>
-    public static float VolumeFor(int[] table, int level) => table[Math.Clamp(level, 0, table.Length - 1)];
+    public static float VolumeFor(ImmutableArray<int> table, int level) => table[Math.Clamp(level, 0, table.Length - 1)];
 }

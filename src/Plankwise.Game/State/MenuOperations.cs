@@ -50,12 +50,14 @@ public sealed class MenuOperations : Component
         }
         yield return FadeOut();
         Runtime.Scenes.LoadScene(m_LevelNamesPrefix + levelNum.ToString(CultureInfo.InvariantCulture));
+        yield return RecoverFromFailedLoad();
     }
 
     IEnumerator FadeToLevel(string levelName)
     {
         yield return FadeOut();
         Runtime.Scenes.LoadScene(levelName);
+        yield return RecoverFromFailedLoad();
     }
 
     IEnumerator FadeToMenu()
@@ -69,6 +71,18 @@ public sealed class MenuOperations : Component
         if (waitTime > 0) yield return new Engine.Timing.WaitForSeconds(waitTime);
         yield return FadeOut();
         Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.BuildIndex);
+        yield return RecoverFromFailedLoad();
+    }
+
+    /// <summary>
+    /// A load replaces this scene at the end of the frame and this routine with it. Still running a frame
+    /// later means the load failed (the scene manager has logged why): clear the view so the player is not
+    /// left in the dark.
+    /// </summary>
+    IEnumerator RecoverFromFailedLoad()
+    {
+        yield return null;
+        if (m_CameraFade.IsAlive()) yield return m_CameraFade!.BeginFadeIn(true);
     }
 
     /// <summary>The camera fade-out with the sound, waited for; without a fade the load follows at once.</summary>

@@ -21,10 +21,13 @@ public sealed class CliEnvironment
     {
         var dir = ContentSceneSource.FindContentDir()
                   ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder)");
-        var source = new ContentSceneSource(dir);
+        var source = new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
         return new GameContent(source, source.SceneNames);
     }
 
-    // The file-backed store is not on this branch yet: runs keep their values in memory.
-    static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log) => new MemoryPrefsStore();
+    static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log)
+    {
+        try { return new FilePrefsStore(DataFolder.Resolve(dataDir), log); }
+        catch (IOException e) { throw new CliFailure(e.Message); }
+    }
 }

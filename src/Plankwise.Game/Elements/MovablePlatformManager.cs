@@ -1,0 +1,120 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Tweening;
+using Plankwise.Game.Interaction;
+
+namespace Plankwise.Game.Elements;
+
+/// <summary>
+/// A plank that steps through its list of world z angles on selection or when its switch turns on, and can
+/// drag one linked plank along (flashing the cable between them).
+/// </summary>
+public sealed class MovablePlatformManager : Component
+{
+    const float turnTime = 0.2f;
+    const float cableFlashTime = 0.2f;
+
+    public VRSelectInteractive? m_GetInput;
+    public SwitchManager? m_GetSwitchInput;
+    public List<float>? rotateZAngles = new() { 0f, 45f, 0f, -45f };
+    public int defaultZAngleIndex;
+    /// <summary>Read by the ball on contact; the plank itself never looks at it.</summary>
+    public BallSizeScaleDirection ballSizeScaleDirection = BallSizeScaleDirection.None;
+    public MovablePlatformManager? rotateOther;
+    public LineRenderer? cable;
+    public Color cableColorOn = new(0f, 1f, 0f, 1f);
+    public Color cableColorOff = new(1f, 0f, 0f, 1f);
+
+    int currZAngleIndex;
+    Material? c_Material;
+
+    VRSelectInteractive? subscribedInput;
+    SwitchManager? subscribedSwitch;
+
+    /// <summary>Index of the angle the plank is at or turning to.</summary>
+    public int CurrZAngleIndex => currZAngleIndex;
+
+    protected override void OnEnable()
+    {
+        currZAngleIndex = defaultZAngleIndex;
+
+        if (m_GetInput == null) m_GetInput = GetComponent<VRSelectInteractive>();
+        if (m_GetInput.IsAlive())
+        {
+            m_GetInput!.OnButtonSelected += HandleClick;
+            subscribedInput = m_GetInput;
+        }
+        if (m_GetSwitchInput.IsAlive())
+        {
+            m_GetSwitchInput!.SwithActivated += HandleSwitch;
+            subscribedSwitch = m_GetSwitchInput;
+        }
+
+        // One step back, then one forward: turns to the default angle (or the first one past the end).
+        currZAngleIndex = unchecked(currZAngleIndex - 1);
+        DoRotate();
+
+        if (cable.IsAlive())
+        {
+            c_Material = cable!.Material;
+            c_Material.Color = cableColorOff;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedInput != null)
+        {
+            subscribedInput.OnButtonSelected -= HandleClick;
+            subscribedInput = null;
+        }
+        if (subscribedSwitch != null)
+        {
+            subscribedSwitch.SwithActivated -= HandleSwitch;
+            subscribedSwitch = null;
+        }
+    }
+
+    /// <summary>
+    /// Advances one step and starts the turn. Never waits for or cancels a turn under way: the tween
+    /// started last decides the final angle.
+    /// </summary>
+    public void DoRotate()
+    {
+        var angles = rotateZAngles;
+        if (angles == null || angles.Count == 0) return;
+        currZAngleIndex = unchecked(currZAngleIndex + 1);
+        if (currZAngleIndex >= angles.Count) currZAngleIndex = 0;
+        if (currZAngleIndex < 0)
+        {
+            // A negative default index points at no angle: skip this turn; the next step lands on the first angle.
+            currZAngleIndex = -1;
+            return;
+        }
+        Tweens.RotateZ(GameObject, angles[currZAngleIndex], turnTime).SetEase(Ease.Spring);
+    }
+
+    void HandleClick()
+    {
+        DoRotate();
+        if (!rotateOther.IsAlive()) return;
+        // The linked plank's own link is not followed: a link drives exactly one other plank.
+        rotateOther!.DoRotate();
+        if (c_Material != null)
+        {
+            c_Material.Color = cableColorOn;
+            // Each flash has its own reset; a later flash does not cancel an earlier one.
+            Invoke(nameof(SetCableColorOff), cableFlashTime);
+        }
+    }
+
+    void HandleSwitch(bool activate)
+    {
+        if (activate) HandleClick();
+    }
+
+    void SetCableColorOff()
+    {
+        if (c_Material != null) c_Material.Color = cableColorOff;
+    }
+}

@@ -1,0 +1,149 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Tweening;
+using Plankwise.Game.Elements;
+using Plankwise.Game.Interaction;
+
+namespace Plankwise.Game.Level;
+
+/// <summary>
+/// The Next button and the gate that decides the level is won: it opens once every goal switch has reported
+/// on and no platform-broke switch has reported off; selecting it open asks for the next level.
+/// </summary>
+public sealed class GameNext : Component
+{
+    const float flashInterval = 0.5f;
+    const float pushDist = 0.05f;
+    const float firstMoveTime = 0.01f;
+    const float moveTime = 0.2f;
+    const float shakeDist = 0.01f;
+    const float shakeTime = 0.1f;
+
+    public bool isPressed;
+    public VRSelectInteractive? m_GetUserInput;
+    public List<SwitchManager>? m_GetSwitchInput = new();
+    public List<SwitchManager>? m_GetInputPlatformBrokeSwitches = new();
+    public Color buttonColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>False when the gate opens (the level is won); true when the open gate is selected.</summary>
+    public event Action<bool>? SwithActivated;
+
+    Material? m_Material;
+    Color colorA, colorB;
+    float buttonStartZ;
+    bool invokeFlashLst;
+    bool isFirstTime = true;
+    int numGoalSwitches = -1;
+    int numSwitchesActivated;
+    int activateCountPlatformBroke;
+
+    // What OnEnable subscribed to, so OnDisable removes exactly that.
+    VRSelectInteractive? subscribedInput;
+    readonly List<SwitchManager> subscribedGoals = new();
+    readonly List<SwitchManager> subscribedBroke = new();
+
+    protected override void OnEnable()
+    {
+        m_Material = GetComponent<MeshRenderer>()?.Material;
+        if (m_Material != null)
+        {
+            colorA = m_Material.Color;
+            colorB = colorA.WithAlpha(colorA.A - 0.2f);
+            buttonColor.A = colorA.A;
+        }
+        buttonStartZ = Transform.Position.Z;
+        if (m_GetUserInput.IsAlive())
+        {
+            subscribedInput = m_GetUserInput;
+            subscribedInput!.OnButtonSelected += HandleClick;
+        }
+        if (m_GetSwitchInput != null)
+        {
+            numGoalSwitches = m_GetSwitchInput.Count;
+            foreach (var s in m_GetSwitchInput)
+                if (s.IsAlive()) { s.SwithActivated += HandleActivate; subscribedGoals.Add(s); }
+        }
+        if (m_GetInputPlatformBrokeSwitches != null)
+        {
+            foreach (var s in m_GetInputPlatformBrokeSwitches)
+                if (s.IsAlive()) { s.SwithActivated += HandleActivatePlatformBroke; subscribedBroke.Add(s); }
+        }
+        HandlePressed(isPressed);
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedInput != null) subscribedInput.OnButtonSelected -= HandleClick;
+        subscribedInput = null;
+        foreach (var s in subscribedGoals) s.SwithActivated -= HandleActivate;
+        subscribedGoals.Clear();
+        foreach (var s in subscribedBroke) s.SwithActivated -= HandleActivatePlatformBroke;
+        subscribedBroke.Clear();
+    }
+
+    void HandleClick()
+    {
+        if (!isPressed)
+        {
+            isPressed = true;
+            HandlePressed(true);
+            return;
+        }
+        // Closed: refuse with a small shake, nothing announced.
+        Tweens.MoveX(GameObject, Transform.Position.X + shakeDist, shakeTime).SetEase(Ease.Shake).SetLoopPingPong(1);
+    }
+
+    void HandlePressed(bool pressed)
+    {
+        if (pressed)
+        {
+            CancelInvoke();
+            if (m_Material != null) m_Material.Color = buttonColor;
+            if (isFirstTime)
+            {
+                Tweens.MoveZ(GameObject, buttonStartZ + pushDist, firstMoveTime).SetEase(Ease.OutBack);
+                isFirstTime = false;
+                return;
+            }
+            Tweens.MoveZ(GameObject, buttonStartZ + pushDist, moveTime).SetEase(Ease.OutBack);
+            SwithActivated?.Invoke(true);
+            return;
+        }
+
+        InvokeRepeating(nameof(InvokeIsActive), flashInterval / 5f, flashInterval);
+        if (isFirstTime)
+        {
+            Tweens.MoveZ(GameObject, buttonStartZ, firstMoveTime).SetEase(Ease.OutBack);
+            isFirstTime = false;
+        }
+        else
+        {
+            Tweens.MoveZ(GameObject, buttonStartZ, moveTime).SetEase(Ease.OutBack);
+            SwithActivated?.Invoke(false);
+        }
+        if (m_Material != null) m_Material.Color = colorA;
+        invokeFlashLst = false;
+    }
+
+    void InvokeIsActive()
+    {
+        if (m_Material != null) m_Material.Color = invokeFlashLst ? colorA : colorB;
+        invokeFlashLst = !invokeFlashLst;
+    }
+
+    void HandleActivate(bool activate)
+    {
+        if (!activate) return;
+        numSwitchesActivated++;
+        if (numSwitchesActivated >= numGoalSwitches && activateCountPlatformBroke <= 0)
+        {
+            isPressed = false;
+            HandlePressed(false);
+        }
+    }
+
+    void HandleActivatePlatformBroke(bool pressed)
+    {
+        if (m_GetInputPlatformBrokeSwitches != null && !pressed) activateCountPlatformBroke++;
+    }
+}

@@ -1,0 +1,111 @@
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
+using Plankwise.Game.Level;
+
+namespace Plankwise.Game.Tests.Gadgets;
+
+public class GamePauseTests
+{
+    readonly HeadlessHost host = new();
+    Runtime Rt => host.Runtime;
+
+    GamePause MakePause(GameObject? pauseObject)
+    {
+        var go = Rt.CreateObject("Pause");
+        var pause = go.AddComponent<GamePause>();
+        pause.pauseObject = pauseObject;
+        host.Frames(1);
+        return pause;
+    }
+
+    [Fact]
+    public void Unmount_ThenMountWithFocus_PausesTimeAndShowsObjectThenResumes()
+    {
+        var shown = Rt.CreateObject("PausedPanel");
+        shown.SetActive(false);
+        MakePause(shown);
+
+        Rt.Input.Headset.RaiseUnmounted();
+        host.Frames(3);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.Equal(0f, Rt.Time.DeltaTime);
+        Assert.True(shown.ActiveSelf);
+
+        Rt.Input.Headset.RaiseMounted();
+        host.Frames(1);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.True(Rt.Time.DeltaTime > 0f);
+        Assert.False(shown.ActiveSelf);
+    }
+
+    [Fact]
+    public void Mount_WithoutFocus_StaysPausedUntilFocusGained()
+    {
+        var shown = Rt.CreateObject("PausedPanel");
+        MakePause(shown);
+        var headset = Rt.Input.Headset;
+
+        headset.RaiseFocusLost();
+        headset.RaiseUnmounted();
+        headset.RaiseMounted();
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(shown.ActiveSelf);
+
+        headset.RaiseFocusGained();
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.False(shown.ActiveSelf);
+    }
+
+    [Fact]
+    public void TwoPauses_OneResume_Runs_EvenWithoutPauseObjectOrSound()
+    {
+        MakePause(null);
+        Rt.Input.Headset.RaiseUnmounted();
+        Rt.Input.Headset.RaiseFocusLost();
+        Rt.Input.Headset.RaiseFocusGained();
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.Equal(0, Rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void Pause_OnlyOwnSoundSource_KeepsItsPositionAndResumesFromThere()
+    {
+        var clip = new AudioClip("hum", new float[22050 * 10]);
+        var pauseGo = Rt.CreateObject("Pause");
+        var own = pauseGo.AddComponent<AudioSource>();
+        own.clip = clip;
+        pauseGo.AddComponent<GamePause>();
+        var otherGo = Rt.CreateObject("Other");
+        var other = otherGo.AddComponent<AudioSource>();
+        other.clip = clip;
+        own.Play();
+        other.Play();
+        host.Frames(36);
+
+        Rt.Input.Headset.RaiseUnmounted();
+        float position = own.Time;
+        host.Frames(36);
+        Assert.True(own.IsPaused);
+        Assert.Equal(position, own.Time);
+        Assert.True(other.IsPlaying);
+
+        Rt.Input.Headset.RaiseMounted();
+        Assert.True(own.IsPlaying);
+        Assert.Equal(position, own.Time);
+        Assert.Single(Rt.Audio.Played, p => p.ObjectName == "Pause");
+    }
+
+    [Fact]
+    public void Disabled_IgnoresHeadset()
+    {
+        var pause = MakePause(null);
+        pause.GameObject.SetActive(false);
+        Rt.Input.Headset.RaiseUnmounted();
+        Assert.Equal(1f, Rt.Time.TimeScale);
+
+        pause.GameObject.SetActive(true);
+        Rt.Input.Headset.RaiseUnmounted();
+        Assert.Equal(0f, Rt.Time.TimeScale);
+    }
+}
