@@ -8,7 +8,7 @@ namespace Plankwise.Desktop;
 /// Right after the pointer is captured the window system reports the jump from where the cursor was to the
 /// captured centre as one huge motion; the first frames after a capture are therefore ignored.
 /// </summary>
-sealed class HeadLook
+public sealed class HeadLook
 {
     public const float PitchLimit = 85f;
     /// <summary>Frames of mouse motion dropped after the pointer is captured.</summary>

@@ -10,7 +10,7 @@ namespace Plankwise.Desktop;
 /// the object's origin. Layout units become scene units through the rectangle's <c>UnitsToWorld</c>, and the
 /// object's transform (scale included) applies on top, so scaling a panel scales what is on it.
 /// </summary>
-static class PanelLayout
+public static class PanelLayout
 {
     /// <summary>The object's world matrix (row vectors, the engine's left-handed world) with every anchored position on the way applied.</summary>
     public static Matrix4x4 WorldMatrix(GameObject go)
