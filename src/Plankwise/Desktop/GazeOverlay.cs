@@ -14,20 +14,35 @@ namespace Plankwise.Desktop;
 /// </summary>
 sealed class GazeOverlay
 {
-    /// <summary>Seconds the ring takes to fill after a tap.</summary>
-    public const float FillSeconds = 0.18f;
+    /// <summary>Seconds the ring takes to fill after a completed selection, and how long it stays full.</summary>
+    public const float FillSeconds = 0.18f, HoldSeconds = 0.2f;
 
     double filledAt = double.NegativeInfinity;
-    float lastFill;
     float ringShown;
+    SelectionRing? watched;
+    Runtime? runtime;
+    readonly Action completed;
 
-    /// <summary>Each frame of game time: notes when the ring fills, on the unscaled clock (taps count in a pause too).</summary>
+    public GazeOverlay() { completed = HandleSelectionComplete; }
+
+    // The ring is filled and emptied again within the tap's own frame, so the completion report is what shows it.
+    void HandleSelectionComplete()
+    {
+        if (runtime != null) filledAt = runtime.Time.UnscaledTime;
+    }
+
+    /// <summary>Each frame of game time: follows the main camera's ring (a new scene brings a new one) and its opening.</summary>
     public void Observe(Runtime rt)
     {
+        runtime = rt;
         var ring = rt.MainCamera?.GameObject.GetComponent<SelectionRing>();
-        float fill = ring?.Fill ?? 0f;
-        if (fill > 0 && lastFill <= 0) filledAt = rt.Time.UnscaledTime;
-        lastFill = fill;
+        if (!ReferenceEquals(ring, watched))
+        {
+            if (watched != null) watched.OnSelectionComplete -= completed;
+            watched = ring;
+            if (ring != null) ring.OnSelectionComplete += completed;
+            filledAt = double.NegativeInfinity;
+        }
         // The ring opens and closes over a few frames instead of popping.
         float target = ring is { IsShown: true } ? 1f : 0f;
         float step = rt.Time.UnscaledDeltaTime / 0.08f;
@@ -51,7 +66,8 @@ sealed class GazeOverlay
             float inner = (7 + 6 * k) * s, outer = inner + 3.5f * s;
             Raylib.DrawRing(centre, inner - 1.5f * s, outer + 1.5f * s, 0, 360, 48, shadow);
             Raylib.DrawRing(centre, inner, outer, 0, 360, 48, new RColor((byte)255, (byte)255, (byte)255, (byte)(210 * k)));
-            float fill = lastFill > 0 ? Math.Clamp((float)((rt.Time.UnscaledTime - filledAt) / FillSeconds), 0f, 1f) : 0f;
+            double since = rt.Time.UnscaledTime - filledAt;
+            float fill = since >= 0 && since < FillSeconds + HoldSeconds ? Math.Clamp((float)(since / FillSeconds), 0f, 1f) : 0f;
             if (fill > 0) Raylib.DrawRing(centre, inner - 0.5f * s, outer + 0.5f * s, -90, -90 + 360 * fill, 48, new RColor(110, 215, 255, 255));
             Raylib.DrawCircleV(centre, 4f * s, shadow);
             Raylib.DrawCircleV(centre, 2.5f * s, RColor.White);

@@ -452,7 +452,9 @@ sealed class SceneRenderer : IDisposable
     /// </summary>
     static Matrix4x4 PanelMatrix(Matrix4x4 world, Vector2 topLeft, float unitsPerPixel)
     {
-        var local = Matrix4x4.CreateScale(unitsPerPixel, -unitsPerPixel, 1) * Matrix4x4.CreateTranslation(topLeft.X, topLeft.Y, 0);
+        // rlgl gives 2D vertices a depth of its own (about -1, creeping up with each shape); a zero z scale
+        // flattens them onto the element's plane instead of a unit in front of it.
+        var local = Matrix4x4.CreateScale(unitsPerPixel, -unitsPerPixel, 0) * Matrix4x4.CreateTranslation(topLeft.X, topLeft.Y, 0);
         return Matrix4x4.Transpose(local * world * Mirror);
     }
 

@@ -3,6 +3,8 @@ using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
+using Plankwise.Engine.Physics;
+using Plankwise.Game.Interaction;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
@@ -141,6 +143,9 @@ public static class DemoScenes
         roots.Add(shatter);
 
         var board = Panel("PlayButton", new Vector3(-2.6f, 2.4f, -0.3f), new Vector2(0.7f, 0.7f), new Color(0.15f, 0.55f, 0.3f, 0.95f), "panel");
+        board.AddComponent<BoxCollider>().size = new Vector3(0.7f, 0.7f, 0.05f);
+        board.AddComponent<GazeTarget>();
+        board.AddComponent<VRSelectInteractive>();
         Panel("Icon", new Vector3(0, 0, -0.01f), new Vector2(0.45f, 0.45f), Color.White, "play", board);
         roots.Add(board);
         var caption = Panel("Caption", new Vector3(0, 3.4f, 0.5f), new Vector2(3.2f, 0.7f), new Color(0.05f, 0.06f, 0.1f, 0.75f), "panel");
@@ -168,7 +173,10 @@ public static class DemoScenes
         return roots;
     }
 
-    /// <summary>Red on the player's right (+x), blue on the left, green above: a mirrored or upside-down view shows at once.</summary>
+    /// <summary>
+    /// Red on the player's right (+x), blue on the left, green above, a yellow panel below: a mirrored or
+    /// upside-down view, or a panel drawn off its object's plane, shows at once.
+    /// </summary>
     static IReadOnlyList<GameObject> Sides()
     {
         var cam = Camera(new Vector3(0, 0, -4), new Color(0.1f, 0.1f, 0.1f));
@@ -182,6 +190,7 @@ public static class DemoScenes
             var m = go.GetComponent<MeshRenderer>()!.material;
             m.Unlit = true;
         }
-        return new[] { cam, red, blue, green };
+        var panel = Panel("Below", new Vector3(0, -1.1f, 0), new Vector2(0.6f, 0.3f), new Color(1, 1, 0));
+        return new[] { cam, red, blue, green, panel };
     }
 }

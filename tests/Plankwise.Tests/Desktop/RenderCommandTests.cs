@@ -118,6 +118,9 @@ public sealed class RenderCommandTests : IDisposable
             Assert.True(right.R > 200 && right.B < 60, $"right is {right.R},{right.G},{right.B}");
             Assert.True(left.B > 200 && left.R < 60, $"left is {left.R},{left.G},{left.B}");
             Assert.True(top.G > 200 && top.R < 60, $"top is {top.R},{top.G},{top.B}");
+            // The panel lies in its object's plane (4 units away): its upper half is yellow.
+            var panel = Raylib.GetImageColor(image, 160, 130);
+            Assert.True(panel.R > 200 && panel.G > 200 && panel.B < 60, $"panel is {panel.R},{panel.G},{panel.B}");
             // The gaze dot sits at the centre of the view, and the picture is opaque.
             var centre = Raylib.GetImageColor(image, 160, 90);
             Assert.True(centre.R > 200 && centre.G > 200 && centre.B > 200, $"centre is {centre.R},{centre.G},{centre.B}");
