@@ -11,7 +11,7 @@ namespace Plankwise.Desktop;
 /// clip can overlap itself. A looping source is a music stream over the clip kept in memory as a WAV, which
 /// raylib loops without a gap. Volumes follow the mixer (group, master, fade) every frame.
 /// </summary>
-sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     readonly AudioSystem audio;
     readonly Dictionary<EAudioClip, Sound> sounds = new();
@@ -21,6 +21,14 @@ sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly List<AudioSource> scratch = new();
 
     public RaylibAudioOutput(AudioSystem audio) { this.audio = audio; }
+
+    /// <summary>Sounds and streams held for sources now (playing or paused).</summary>
+    public int ActiveVoices => voices.Count + streams.Count;
+
+    /// <summary>Whether raylib is playing the source's sound or stream right now.</summary>
+    public bool IsSounding(AudioSource source) =>
+        voices.TryGetValue(source, out var v) ? Raylib.IsSoundPlaying(v)
+        : streams.TryGetValue(source, out var m) && Raylib.IsMusicStreamPlaying(m);
 
     unsafe Sound? SoundFor(EAudioClip clip)
     {
