@@ -66,7 +66,7 @@ public sealed class ContentSceneSource : ISceneSource
     }
 
     /// <summary>The solution list a level file carries (object names to select before Play), or empty.</summary>
-    public IReadOnlyList<string> SolutionOf(string sceneName) => SceneBlueprint(sceneName).Solution;
+    public IReadOnlyList<string> SolutionOf(string sceneName) => Array.AsReadOnly(SceneBlueprint(sceneName).Solution);
 
     /// <summary>
     /// The shared, not-live tree of a template, built once per source: the same object that template
