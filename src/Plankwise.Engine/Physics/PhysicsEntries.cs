@@ -34,7 +34,7 @@ internal sealed class BodyEntry
 
     // Settings last pushed to the solver, so unchanged ones cost nothing per step.
     public float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN;
-    public bool AppliedGravity, AppliedCcd;
+    public bool AppliedGravity = true, AppliedCcd;
     public MotionAxes AppliedAxes = MotionAxes.All;
 
     public BodyEntry(int serial, JBody body, Rigidbody? rigidbody, GameObject obj, Action<BodyEntry, Arbiter> begin, Action<BodyEntry, Arbiter> end)
@@ -86,8 +86,9 @@ internal readonly struct PairKey : IEquatable<PairKey>
 internal struct ContactPair
 {
     public ShapeEntry A, B;
-    /// <summary>Set when the contact cache was cleared for a resize: an end before this step is held back.</summary>
+    /// <summary>An ended contact waits until this step for a new touch before its exit is reported.</summary>
     public long HoldUntil;
+    /// <summary>Ended, exit not reported yet.</summary>
     public bool Held;
 }
 

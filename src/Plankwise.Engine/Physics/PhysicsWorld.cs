@@ -18,10 +18,13 @@ namespace Plankwise.Engine.Physics;
 /// created, rebuilt or removed; static and kinematic colliders are driven towards their transforms by
 /// velocity; dynamic bodies that game code moved are placed there, keeping their velocity. After the step
 /// dynamic bodies write back to their transforms and the trigger and collision reports go out.</para>
-/// <para>Reports: triggers first (enter, then stay for every step a collider is inside, the entry step
-/// included, then exit), then collision enter and exit. Removing a shape (collider or body destroyed,
-/// disabled or deactivated, or rebuilt because it became a trigger or moved to another body) ends its
-/// pairs silently: no trigger or collision exit is reported for it.</para>
+/// <para>Reports, each to the colliders' objects on both sides: triggers first (enter, then stay for every
+/// step a collider is inside, the entry step included, then exit), then collision enter and exit. A contact
+/// that ends and touches again within a few steps (a ball settling, a resize) stays one contact, so its
+/// exit comes those steps late. Removing a shape (collider or body destroyed, disabled or deactivated, or
+/// rebuilt because it became a trigger or moved to another body) ends its pairs silently: no trigger or
+/// collision exit is reported for it.</para>
+/// <para>A body's centre of mass is its object's origin.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -35,13 +38,24 @@ public sealed class PhysicsWorld
     internal const float Scale = 10f;
     const float InvScale = 1f / Scale;
     const float MinExtent = 1e-4f;
-    /// <summary>Steps an ended contact is held back after a resize cleared its cache.</summary>
+    /// <summary>
+    /// Steps a contact that ended is held before its exit is reported; touching again within them is the
+    /// same contact. Swept contacts land the ball a hair above the surface, so it settles with one more
+    /// touch, and a resting ball jitters: neither is a new collision.
+    /// </summary>
+    const int EndHoldSteps = 3;
+    /// <summary>Steps the contacts of a resized body are held: clearing its cache ends them all.</summary>
     const int ResizeHoldSteps = 10;
+    /// <summary>Kinematic targets are reached one step after the transform got there (the transform's time runs a frame ahead of the steps).</summary>
+    const double DriveLag = FixedStep;
 
     readonly Runtime runtime;
     readonly World world;
+    // Registered (enabled) components, in registration order; the sets answer membership.
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
+    readonly HashSet<Collider> colliderSet = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Rigidbody> bodySet = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Collider, ShapeEntry> shapeOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, BodyEntry> bodyOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ulong, ShapeEntry> shapesById = new();
@@ -59,6 +73,8 @@ public sealed class PhysicsWorld
     readonly DynamicTree.RayCastFilterPost rayOutside;
 
     double accumulator;
+    /// <summary>Scaled time stepped so far, and the time of the transforms as they stand now (the end of the last frame).</summary>
+    double simTime, sampleTime;
     int serials;
     int heldContacts;
     bool structureDirty = true;
@@ -89,10 +105,10 @@ public sealed class PhysicsWorld
 
     // ---- registration (from component enable/disable; applied at the next sync) ----
 
-    internal void Register(Collider c) { if (!colliders.Contains(c)) { colliders.Add(c); structureDirty = true; } }
-    internal void Unregister(Collider c) { if (colliders.Remove(c)) structureDirty = true; }
-    internal void Register(Rigidbody b) { if (!bodies.Contains(b)) { bodies.Add(b); structureDirty = true; } }
-    internal void Unregister(Rigidbody b) { if (bodies.Remove(b)) structureDirty = true; }
+    internal void Register(Collider c) { if (colliderSet.Add(c)) { colliders.Add(c); structureDirty = true; } }
+    internal void Unregister(Collider c) { if (colliderSet.Remove(c)) { colliders.Remove(c); structureDirty = true; } }
+    internal void Register(Rigidbody b) { if (bodySet.Add(b)) { bodies.Add(b); structureDirty = true; } }
+    internal void Unregister(Rigidbody b) { if (bodySet.Remove(b)) { bodies.Remove(b); structureDirty = true; } }
     internal void MarkChanged(Component c) => structureDirty = true;
 
     internal void OnObjectDestroyed(GameObject go)
@@ -153,6 +169,7 @@ public sealed class PhysicsWorld
     internal void Advance(float scaledDelta)
     {
         if (!(scaledDelta > 0)) return;
+        sampleTime = simTime + accumulator;
         accumulator += scaledDelta;
         int n = (int)((accumulator + 1e-9) / FixedStep);
         if (n <= 0) return;
@@ -160,13 +177,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             accumulator -= FixedStep;
-            Step(n - i);
+            Step();
+            simTime += FixedStep;
         }
         if (accumulator < 0) accumulator = 0;
     }
 
-    /// <summary>One fixed step; the static and kinematic bodies reach their transforms after <paramref name="remaining"/> steps.</summary>
-    void Step(int remaining)
+    void Step()
     {
         Sync();
         world.Gravity = J(Gravity * Scale);
@@ -177,13 +194,14 @@ public sealed class PhysicsWorld
             else
             {
                 if (e.Rigidbody != null) e.Rigidbody.pendingForce = Vector3.Zero;
-                if (!e.Fresh) Drive(e, remaining);
+                if (!e.Fresh) Drive(e);
             }
             e.PreVelocity = N(e.Body.Velocity) * InvScale;
         }
 
         StepCount++;
-        world.Step(FixedStep, false);
+        try { world.Step(FixedStep, false); }
+        catch (Exception ex) { runtime.ReportException(this, "Step", ex); }
 
         for (int i = 0; i < bodyEntries.Count; i++)
         {
@@ -204,8 +222,11 @@ public sealed class PhysicsWorld
         e.Body.Velocity = J(N(e.Body.Velocity) + f / MassOf(rb) * (FixedStep * Scale));
     }
 
-    /// <summary>Velocity that brings a static or kinematic body onto its transform at the end of the frame's steps.</summary>
-    void Drive(BodyEntry e, int remaining)
+    /// <summary>
+    /// Velocity that brings a static or kinematic body onto its transform by the transform's time plus the
+    /// lag, so a steadily moving transform gives a steady velocity whatever the frame rate.
+    /// </summary>
+    void Drive(BodyEntry e)
     {
         var t = e.Object.Transform;
         if (e.AtRest && t.Version == e.SeenVersion) return;
@@ -227,7 +248,7 @@ public sealed class PhysicsWorld
             return;
         }
         if (e.Motion == MotionType.Static) e.Body.MotionType = e.Motion = MotionType.Kinematic;
-        float inv = 1f / (remaining * FixedStep);
+        float inv = (float)(1.0 / Math.Max(sampleTime + DriveLag - simTime, FixedStep));
         e.Body.Velocity = J(dp * inv);
         var w = sinHalf > 1e-9f ? new Vector3(dq.X, dq.Y, dq.Z) * (angle / sinHalf * inv) : Vector3.Zero;
         e.Body.AngularVelocity = J(w);
@@ -255,7 +276,7 @@ public sealed class PhysicsWorld
         for (int i = bodyEntries.Count - 1; i >= 0; i--)
         {
             var e = bodyEntries[i];
-            if (e.Rigidbody is { } rb && (!bodies.Contains(rb) || Leaving(rb))) RemoveBody(e);
+            if (e.Rigidbody is { } rb && (!bodySet.Contains(rb) || Leaving(rb))) RemoveBody(e);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -269,7 +290,7 @@ public sealed class PhysicsWorld
         for (int i = shapeEntries.Count - 1; i >= 0; i--)
         {
             var s = shapeEntries[i];
-            if (!colliders.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
+            if (!colliderSet.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -661,14 +682,8 @@ public sealed class PhysicsWorld
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
         if (Unsafe.IsNullRef(ref pair)) return;
-        if (pair.HoldUntil >= StepCount)
-        {
-            if (!pair.Held) { pair.Held = true; heldContacts++; }
-            return;
-        }
-        collisionExits.Add(new PhysicsEvent { A = pair.A, B = pair.B });
-        if (pair.Held) heldContacts--;
-        contacts.Remove(key);
+        pair.HoldUntil = Math.Max(pair.HoldUntil, StepCount + EndHoldSteps);
+        if (!pair.Held) { pair.Held = true; heldContacts++; }
     }
 
     static void ContactGeometry(ref ContactData data, JBody body1, ref PhysicsEvent ev)
@@ -686,8 +701,42 @@ public sealed class PhysicsWorld
         ev.Normal = N(c.Normal);
     }
 
+    /// <summary>Approach speed (scene units/s) below which a contact does not bounce.</summary>
+    const float BounceThreshold = 0.5f;
+
+    /// <summary>
+    /// The solver's swept contacts stop a continuous body without restitution, so a bouncy ball would land
+    /// dead. For new contacts of such a body, give the pair the separating speed its bounciness asks for.
+    /// </summary>
+    void BounceSweptContacts()
+    {
+        for (int i = 0; i < collisionEnters.Count; i++)
+        {
+            var ev = collisionEnters[i];
+            float e = MathF.Max(ev.A.Bounciness, ev.B.Bounciness);
+            if (e <= 0) continue;
+            BodyEntry a = ev.A.Owner, b = ev.B.Owner;
+            if (!(a.IsDynamic && a.AppliedCcd) && !(b.IsDynamic && b.AppliedCcd)) continue;
+            var n = ev.Normal;
+            float approach = Vector3.Dot(b.PreVelocity - a.PreVelocity, n);
+            if (approach > 0) { n = -n; approach = -approach; }
+            if (approach > -BounceThreshold) continue;
+            var va = N(a.Body.Velocity) * InvScale;
+            var vb = N(b.Body.Velocity) * InvScale;
+            float deficit = -e * approach - Vector3.Dot(vb - va, n);
+            if (deficit <= 0) continue;
+            float wa = a.IsDynamic ? 1f / MassOf(a.Rigidbody!) : 0f;
+            float wb = b.IsDynamic ? 1f / MassOf(b.Rigidbody!) : 0f;
+            if (wa + wb <= 0) continue;
+            float j = deficit / (wa + wb);
+            if (wa > 0) a.Body.Velocity = J((va - n * (j * wa)) * Scale);
+            if (wb > 0) b.Body.Velocity = J((vb + n * (j * wb)) * Scale);
+        }
+    }
+
     void CollectReports()
     {
+        BounceSweptContacts();
         // Contacts whose end was held back for a resize and that did not come back.
         if (heldContacts > 0)
         {
@@ -714,11 +763,21 @@ public sealed class PhysicsWorld
         overlaps.Clear();
 
         // Solver ids are process-wide counters; order by our own serials so runs agree.
-        triggerEnters.Sort(EventOrder.Instance);
-        triggerStays.Sort(EventOrder.Instance);
-        triggerExits.Sort(EventOrder.Instance);
-        collisionEnters.Sort(EventOrder.Instance);
-        collisionExits.Sort(EventOrder.Instance);
+        Sort(triggerEnters); Sort(triggerStays); Sort(triggerExits);
+        Sort(collisionEnters); Sort(collisionExits);
+    }
+
+    /// <summary>Insertion sort: the lists are short and List.Sort with a comparer allocates a delegate.</summary>
+    static void Sort(List<PhysicsEvent> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            while (j >= 0 && EventOrder.Instance.Compare(span[j], x) > 0) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = x;
+        }
     }
 
     void DispatchReports()

@@ -144,6 +144,42 @@ public class PhysicsSimulationTests
         Assert.Equal(fz, p.Z == 3f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0.8f, 0f, true)]
+    [InlineData(0f, 0.8f, true)]   // a pair bounces by the larger of the two
+    public void Bounciness_OfEitherCollider_MakesTheBallBounce(float ballBounce, float plankBounce, bool bounces)
+    {
+        var host = Host();
+        ThinPlank(host.Runtime).bounciness = plankBounce;
+        var ball = Ball(host.Runtime, new Vector3(0, 1f, 0));
+        ball.GetComponent<SphereCollider>()!.bounciness = ballBounce;
+        host.RunUntil(() => ball.Velocity.Y > 0.5f, 1.5);
+        host.RunFor(0.15);
+        Assert.Equal(bounces, ball.Y() > 0.3f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, false)]    // a pair grips by the larger of the two
+    public void Friction_OfEitherCollider_HoldsABoxOnATiltedPlank(float boxFriction, float plankFriction, bool slides)
+    {
+        var host = Host();
+        var rt = host.Runtime;
+        Plank(rt, Vector3.Zero, new Vector3(4f, 0.05f, 1f), 20f).friction = plankFriction;
+        var box = rt.CreateObject("Box");
+        var up = Vector3.Transform(Vector3.UnitY, MathUtil.FromEuler(0, 0, 20f));
+        box.Transform.Position = up * 0.126f;
+        box.Transform.EulerAngles = new Vector3(0, 0, 20f);
+        var col = box.AddComponent<BoxCollider>();
+        col.size = new Vector3(0.2f, 0.2f, 0.2f);
+        col.friction = boxFriction;
+        box.AddComponent<Rigidbody>();
+        host.RunFor(1.0);
+        Assert.Equal(slides, box.Transform.Position.Length() > 0.3f);
+    }
+
     [Fact]
     public void ChildColliders_WithoutOwnBody_JoinParentBodyAtTheirOffsets()
     {
@@ -158,13 +194,13 @@ public class PhysicsSimulationTests
         {
             var foot = rt.CreateObject("Foot", parent);
             foot.Transform.LocalPosition = new Vector3(x, -0.3f, 0);
-            foot.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.1f);
+            foot.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.1f, 0.8f);
             foot.AddComponent<Recorder>();
         }
         var bodyRecorder = parent.AddComponent<Recorder>();
         host.RunFor(2.0);
         Assert.InRange(parent.Transform.Position.Y, 0.35f - 0.01f, 0.35f + 0.01f);
-        Assert.Equal(0f, parent.Transform.EulerAngles.Z, 0.5f);
+        Assert.True(Quaternion.Dot(parent.Transform.Rotation, Quaternion.Identity) > 0.9999f, "stands level");
         Assert.True(rb.Velocity.Length() < 0.05f);
         // Each foot reports its own touch; the body's object hears both.
         Assert.All(parent.Children, c => Assert.Contains("enter:Plank", c.GetComponent<Recorder>()!.Lines));
