@@ -45,6 +45,7 @@ public static class BenchCommand
             throw new UsageException("--width, --height and --quality need --render");
         var session = HeadlessSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
         var rt = session.Host.Runtime;
+        rt.Audio.RecordPlays = false;
         float dt = session.Host.FrameDelta;
         var wall = Stopwatch.StartNew();
         while (wall.Elapsed.TotalSeconds < WarmUpSeconds && !rt.QuitRequested) rt.Tick(dt);

@@ -63,6 +63,7 @@ sealed class RenderSession : IDisposable
 
     static void Configure(Runtime rt, ScenePresenter presenter, RenderOptions options, CliContext context)
     {
+        rt.Audio.RecordPlays = false;
         if (options.Quality != null)
         {
             int index = QualityIndex(rt, options.Quality);

@@ -86,6 +86,8 @@ public sealed class DesktopGame : IDisposable
     void Attach(Runtime rt)
     {
         runtime = rt;
+        // A long session must not grow the record of every sound start that tests read.
+        rt.Audio.RecordPlays = false;
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
