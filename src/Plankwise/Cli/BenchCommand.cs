@@ -91,10 +91,10 @@ public static class BenchCommand
             long t0 = Stopwatch.GetTimestamp();
             session.Step();
             long t1 = Stopwatch.GetTimestamp();
-            presenter.RenderScene(rt, w, h);
+            presenter.Prepare(rt, w, h);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            presenter.Composite(rt, w, h);
+            presenter.Compose(rt, w, h);
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();

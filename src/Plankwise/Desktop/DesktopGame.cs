@@ -118,10 +118,10 @@ public sealed class DesktopGame : IDisposable
             presenter.AfterTick(rt);
             audio?.Update();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            presenter.RenderScene(rt, w, h);
+            presenter.Prepare(rt, w, h);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
-            presenter.Composite(rt, w, h);
+            presenter.Compose(rt, w, h);
             DrawDesktopOverlay(rt, w, h);
             Raylib.EndDrawing();
         }

@@ -10,18 +10,24 @@ namespace Plankwise.Desktop;
 /// <summary>
 /// What the gaze kit shows on top of the view: a small dot at the centre, a ring with a dot while it rests on
 /// something selectable, the ring filling round when a tap completes a selection, and the camera fade over
-/// everything.
+/// everything. The reticle is drawn four times larger into a small texture and shrunk with mipmaps, so its
+/// edges stay smooth without multisampling.
 /// </summary>
-sealed class GazeOverlay
+sealed class GazeOverlay : IDisposable
 {
     /// <summary>Seconds the ring takes to fill after a completed selection, and how long it stays full.</summary>
     public const float FillSeconds = 0.18f, HoldSeconds = 0.2f;
+    const int Super = 4;
+    /// <summary>Reticle canvas half-size in output pixels at 720 lines.</summary>
+    const float HalfSize = 22f;
 
+    readonly Action completed;
     double filledAt = double.NegativeInfinity;
     float ringShown;
     SelectionRing? watched;
     Runtime? runtime;
-    readonly Action completed;
+    RenderTexture2D canvas;
+    int canvasSize;
 
     public GazeOverlay() { completed = HandleSelectionComplete; }
 
@@ -49,34 +55,59 @@ sealed class GazeOverlay
         ringShown = target > ringShown ? MathF.Min(target, ringShown + step) : MathF.Max(target, ringShown - step);
     }
 
-    public void Draw(Runtime rt, int width, int height)
+    /// <summary>Draws the reticle into its canvas; call outside any drawing mode.</summary>
+    public void Prepare(Runtime rt, int height)
     {
-        DrawReticle(rt, width, height);
-        DrawFade(rt, width, height);
-    }
-
-    void DrawReticle(Runtime rt, int width, int height)
-    {
-        var centre = new Vector2(width / 2f, height / 2f);
         float s = MathF.Max(0.5f, height / 720f);
-        var shadow = new RColor(0, 0, 0, 90);
+        int size = (int)MathF.Ceiling(2 * HalfSize * s * Super);
+        if (size != canvasSize)
+        {
+            if (canvasSize > 0) Raylib.UnloadRenderTexture(canvas);
+            canvas = Raylib.LoadRenderTexture(size, size);
+            canvasSize = size;
+        }
+        float k = s * Super;
+        var c = new Vector2(size / 2f, size / 2f);
+        var shadow = new RColor(0, 0, 0, 110);
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Alpha adds up instead of being squared, so the canvas holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (ringShown > 0.01f)
         {
-            float k = ringShown;
-            float inner = (7 + 6 * k) * s, outer = inner + 3.5f * s;
-            Raylib.DrawRing(centre, inner - 1.5f * s, outer + 1.5f * s, 0, 360, 48, shadow);
-            Raylib.DrawRing(centre, inner, outer, 0, 360, 48, new RColor((byte)255, (byte)255, (byte)255, (byte)(210 * k)));
+            float open = ringShown;
+            float inner = (7 + 6 * open) * k, outer = inner + 3f * k;
+            Raylib.DrawRing(c, inner - 1.5f * k, outer + 1.5f * k, 0, 360, 64, shadow);
+            Raylib.DrawRing(c, inner, outer, 0, 360, 64, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * open)));
             double since = rt.Time.UnscaledTime - filledAt;
             float fill = since >= 0 && since < FillSeconds + HoldSeconds ? Math.Clamp((float)(since / FillSeconds), 0f, 1f) : 0f;
-            if (fill > 0) Raylib.DrawRing(centre, inner - 0.5f * s, outer + 0.5f * s, -90, -90 + 360 * fill, 48, new RColor(110, 215, 255, 255));
-            Raylib.DrawCircleV(centre, 4f * s, shadow);
-            Raylib.DrawCircleV(centre, 2.5f * s, RColor.White);
+            if (fill > 0) Raylib.DrawRing(c, inner - 0.5f * k, outer + 0.5f * k, -90, -90 + 360 * fill, 64, new RColor(90, 205, 255, 255));
+            Raylib.DrawCircleV(c, 3.5f * k, shadow);
+            Raylib.DrawCircleV(c, 2.2f * k, RColor.White);
         }
         else
         {
-            Raylib.DrawCircleV(centre, 5f * s, shadow);
-            Raylib.DrawCircleV(centre, 3.5f * s, new RColor(255, 255, 255, 235));
+            Raylib.DrawCircleV(c, 5f * k, shadow);
+            Raylib.DrawCircleV(c, 3.5f * k, RColor.White);
         }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.GenTextureMipmaps(ref canvas.Texture);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Trilinear);
+    }
+
+    public void Draw(Runtime rt, int width, int height)
+    {
+        if (canvasSize > 0)
+        {
+            float half = canvasSize / (2f * Super);
+            var dest = new Rectangle(width / 2f - half, height / 2f - half, 2 * half, 2 * half);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvasSize, -canvasSize), dest, Vector2.Zero, 0, RColor.White);
+            Raylib.EndBlendMode();
+        }
+        DrawFade(rt, width, height);
     }
 
     static void DrawFade(Runtime rt, int width, int height)
@@ -84,5 +115,13 @@ sealed class GazeOverlay
         var fade = rt.MainCamera?.GameObject.GetComponent<CameraFade>();
         if (fade == null || fade.Alpha <= 0) return;
         Raylib.DrawRectangle(0, 0, width, height, SceneRenderer.C(fade.fadeColor.WithAlpha(fade.Alpha * fade.fadeColor.A)));
+    }
+
+    public void Dispose()
+    {
+        if (watched != null) watched.OnSelectionComplete -= completed;
+        watched = null;
+        if (canvasSize > 0) Raylib.UnloadRenderTexture(canvas);
+        canvasSize = 0;
     }
 }

@@ -265,8 +265,8 @@ sealed class SceneRenderer : IDisposable
     /// <summary>A world matrix of the engine as raylib's model matrix (mirrored on both sides so winding stays, transposed to column vectors).</summary>
     static Matrix4x4 ModelMatrix(Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
 
-    /// <summary>Draws the scene into the current target with the given camera.</summary>
-    public void Draw(Runtime rt, Camera3D camera)
+    /// <summary>Draws the scene into the current target (of the given size) with the given camera.</summary>
+    public void Draw(Runtime rt, Camera3D camera, int width, int height)
     {
         var cam = rt.MainCamera;
         var camPos = new Vector3(-camera.Position.X, camera.Position.Y, camera.Position.Z);
@@ -274,18 +274,17 @@ sealed class SceneRenderer : IDisposable
         SetFrameUniforms(camera.Position, palette);
 
         float far = cam?.farClip ?? 200f;
-        sky.Paint(camera, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), palette);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(cam?.nearClip ?? 0.05, far);
         Raylib.BeginMode3D(camera);
-        if (keyLight != null) sky.Sun(camera, -Vector3.Normalize(R(keyLight.Transform.Forward)), new Vector3(keyLight.color.R, keyLight.color.G, keyLight.color.B) * keyLight.intensity, far);
-        // Nearest first, then the floor behind them: the rasteriser skips shading whatever is already hidden.
+        // Nearest first, then the floor and the sky behind them: the rasteriser skips shading whatever is already hidden.
         for (int i = 0; i < opaque.Count; i++) opaqueOrder.Add((Vector3.DistanceSquared(opaque[i].Transform.Position, camPos), opaque[i]));
         opaqueOrder.Sort(static (a, b) => a.dist.CompareTo(b.dist));
         foreach (var (_, r) in opaqueOrder) DrawMesh(r);
         opaqueOrder.Clear();
         foreach (var l in lines) DrawLine(l, null);
         DrawFloor(camera.Position, palette, far);
+        sky.Paint(camera, width, height, palette, far);
+        if (keyLight != null) sky.Sun(camera, -Vector3.Normalize(R(keyLight.Transform.Forward)), new Vector3(keyLight.color.R, keyLight.color.G, keyLight.color.B) * keyLight.intensity, far);
 
         for (int i = 0; i < transparent.Count; i++)
             transparent[i] = (Vector3.DistanceSquared(transparent[i].r.Transform.Position, camPos), transparent[i].r);
