@@ -42,7 +42,7 @@ public sealed class DesktopGame : IDisposable
     /// command line's <c>run</c>. When the game cannot start (no content, no such scene) the window shows why
     /// until it is closed, and the reason goes to standard error too.
     /// </summary>
-    public static int Play(CliContext context, string firstScene)
+    public static int Play(CliContext context, string firstScene, string? dataDir = null)
     {
         try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
         catch (WindowException e)
@@ -66,7 +66,7 @@ public sealed class DesktopGame : IDisposable
         HeadlessSession session;
         try
         {
-            session = HeadlessSession.Open(context, firstScene, null, null, host => game.Attach(host.Runtime));
+            session = HeadlessSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
         }
         catch (Exception e) when (e is CliFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
         {
@@ -172,17 +172,18 @@ public sealed class DesktopGame : IDisposable
         float s = MathF.Max(0.75f, h / 720f);
         double now = Raylib.GetTime();
         var headset = rt.Input.Headset;
+        if (showHelp) { DrawHelp(font, w, h, s); return; }
+        // Near the bottom edge: the game shows its own pause panel in the middle of the view.
         if (!headset.IsMounted)
-            Banner(font, "Headset off: the game is paused. Press H to put it back on.", w, h * 0.5f - 20 * s, s);
+            Banner(font, "Headset off. Press H to put it back on.", w, h - 104 * s, s);
         else if (!headset.HasFocus)
-            Banner(font, "The window lost focus: click into it to go on.", w, h * 0.5f - 20 * s, s);
+            Banner(font, "The window lost focus: click into it to go on.", w, h - 104 * s, s);
         if (input.PointerFree)
             Banner(font, "Pointer free: click objects directly. Tab captures it again.", w, h - 56 * s, s);
         if (toast != null && now < toastUntil)
             Banner(font, toast, w, 24 * s, s);
-        if (now < hintUntil && !showHelp)
+        if (now < hintUntil)
             Raylib.DrawTextEx(font, "F1: controls", new Vector2(16 * s, h - 34 * s), 20 * s, 1, new RColor(255, 255, 255, 170));
-        if (showHelp) DrawHelp(font, w, h, s);
     }
 
     static void Banner(Font font, string text, int w, float y, float s)
