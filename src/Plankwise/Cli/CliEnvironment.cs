@@ -21,7 +21,7 @@ public sealed class CliEnvironment
     {
         var dir = ContentSceneSource.FindContentDir()
                   ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder)");
-        var source = new ContentSceneSource(dir);
+        var source = new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
         return new GameContent(source, source.SceneNames);
     }
 
