@@ -37,13 +37,17 @@ public static class PlankSolver
 
         var managers = new List<MovablePlatformManager>();
         rt.FindObjectsOfType(managers);
+        var roots = new List<GameObject>();
+        rt.Scenes.GetRoots(roots);
         var planks = new List<SelectablePlank>();
         foreach (var m in managers)
         {
             var go = m.GameObject;
             if (go.GetComponent<VRSelectInteractive>() == null) continue;
-            // Selections go by name: a plank another object's name hides could never be selected by it.
-            if (ScenePath.Resolve(rt, go.Name) != go)
+            // Selections go by name: with two objects of one name, a selection may reach the other one.
+            int named = 0;
+            foreach (var r in roots) named += CountNamed(r, go.Name);
+            if (named > 1)
                 throw new SceneLoadException($"{sceneName}: more than one object is named '{go.Name}'; selections name planks, so each needs its own name");
             planks.Add(new SelectablePlank(go.Name, m.rotateZAngles?.Count ?? 0));
         }
@@ -123,6 +127,14 @@ public static class PlankSolver
 
         var shortest = best < 0 ? null : SelectionsOf(CountsOf(best, planks), planks);
         return new SolveReport(sceneName, planks, m, wins, shortest, best < 0 ? null : results[best], errors, firstError);
+    }
+
+    static int CountNamed(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return 0;
+        int n = go.Name == name ? 1 : 0;
+        foreach (var c in go.Children) n += CountNamed(c, name);
+        return n;
     }
 
     static int Total(int[] counts)
