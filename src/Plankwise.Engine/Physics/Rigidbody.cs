@@ -3,12 +3,16 @@ using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Physics;
 
-/// <summary>A rigid body; the colliders on its object and on its descendants (without a body of their own) make its shape.</summary>
+/// <summary>
+/// A rigid body; the colliders on its object and on its descendants (without a body of their own) make its shape.
+/// Small fast bodies such as the ball need <see cref="continuous"/> set, or they can pass through thin planks.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
+    /// <summary>Linear drag: velocity is scaled by 1 / (1 + drag·dt) each step.</summary>
     public float drag;
     public float angularDrag = 0.05f;
     public bool freezePositionX, freezePositionY, freezePositionZ;
@@ -16,9 +20,10 @@ public sealed class Rigidbody : Component
     /// <summary>Continuous collision detection for small fast bodies (the ball).</summary>
     public bool continuous;
 
+    // Values for a body not yet in the world (set before its first step); the world holds them afterwards.
     internal Vector3 velocity, angularVelocity;
-    internal Vector3 pendingImpulse, pendingForce;
-    internal bool velocityDirty;
+    /// <summary>Force to apply over the next step.</summary>
+    internal Vector3 pendingForce;
 
     public Vector3 Velocity
     {
@@ -26,6 +31,7 @@ public sealed class Rigidbody : Component
         set => Runtime.Physics.SetVelocity(this, value);
     }
 
+    /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity
     {
         get => Runtime.Physics.GetAngularVelocity(this);
@@ -39,10 +45,10 @@ public sealed class Rigidbody : Component
         set { if (isKinematic != value) { isKinematic = value; Runtime.Physics.MarkChanged(this); } }
     }
 
-    /// <summary>A continuous force over the next step (velocity change F/m·dt).</summary>
+    /// <summary>A continuous force over the next step (velocity change F/m·dt in that step).</summary>
     public void AddForce(Vector3 force) => Runtime.Physics.AddForce(this, force);
 
-    /// <summary>An impulse in world coordinates; the velocity changes at once.</summary>
+    /// <summary>An impulse in world coordinates; the velocity changes at once by impulse/m.</summary>
     public void AddImpulse(Vector3 impulse) => Runtime.Physics.AddImpulse(this, impulse);
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
