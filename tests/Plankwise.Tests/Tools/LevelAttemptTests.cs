@@ -53,7 +53,7 @@ public class LevelAttemptTests
         Assert.StartsWith("won before Play, at 0.3", r.Describe());
     }
 
-    public static TheoryData<string> FailureCases => new() { "missing entry", "no Play", "no selectable item", "hidden by a wall", "throws", "gate not heard", "unknown scene" };
+    public static TheoryData<string> FailureCases => new() { "missing entry", "no Play", "no selectable item", "hidden by a wall", "throws", "gate not heard", "ball drops past everything", "unknown scene" };
 
     [Theory]
     [MemberData(nameof(FailureCases))]
@@ -91,6 +91,11 @@ public class LevelAttemptTests
                 level.GateWired = false;
                 (expected, reason) = (AttemptFailure.Timeout, "no win within 30.00 s after Play");
                 break;
+            case "ball drops past everything":
+                // Nothing under it: the attempt ends when it is 10 below the lowest collider, not after 30 s.
+                (level.Ball, level.BallFalls) = (new(6, 4, 0), true);
+                (expected, reason) = (AttemptFailure.FellOut, "the ball fell out of the level at (6.00, -1");
+                break;
             default:
                 scene = "Level5";
                 (expected, reason) = (AttemptFailure.SceneNotLoaded, "Level5");
@@ -101,6 +106,6 @@ public class LevelAttemptTests
 
         Assert.False(r.Won);
         Assert.Equal(expected, r.Failure);
-        Assert.Contains(reason, r.Reason);
+        Assert.True(r.Reason.Contains(reason), r.Reason);
     }
 }

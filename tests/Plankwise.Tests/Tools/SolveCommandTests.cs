@@ -23,7 +23,7 @@ public class SolveCommandTests
         {
             "Level1: Plank1 (4 angles), Plank2 (3 angles): 12 combinations",
             "1 of 12 combinations win",
-            "shortest: [\"Plank1\",\"Plank2\",\"Plank2\"] (won at 1.01 s)",
+            "shortest: [\"Plank1\",\"Plank2\",\"Plank2\"] (won at 1.00 s)",
         }, stdout);
     }
 

@@ -73,6 +73,8 @@ public sealed class TestLevel
     public bool GateWired { get; set; } = true;
     /// <summary>A ball with a body, high above the rest; null: no ball.</summary>
     public Vector3? Ball { get; set; } = new Vector3(0, 4, 0);
+    /// <summary>The ball's body is dynamic: it drops as soon as the level starts.</summary>
+    public bool BallFalls { get; set; }
     /// <summary>Extra objects the level is built with.</summary>
     public Func<IEnumerable<GameObject>>? More { get; set; }
 
@@ -155,12 +157,12 @@ public sealed class TestLevel
 
         if (Ball is { } at)
         {
-            // Resting on a kinematic ledge: it stays put whether or not the world simulates.
+            // Kinematic unless asked to fall, so it stays where it was put.
             var ball = new GameObject("Ball");
             ball.Transform.LocalPosition = at;
             ball.Transform.LocalScale = new Vector3(0.3f);
             ball.AddComponent<SphereCollider>();
-            ball.AddComponent<Rigidbody>().isKinematic = true;
+            ball.AddComponent<Rigidbody>().isKinematic = !BallFalls;
             roots.Add(ball);
         }
 

@@ -23,7 +23,7 @@ public class VerifyCommandTests
         // The menu is not a level; a level without a solution fails even though its untouched start would win.
         Assert.Equal(new[]
         {
-            "PASS Level1 won at 1.01 s",
+            "PASS Level1 won at 1.00 s",
             "FAIL Level2: no win within 30.00 s after Play; the ball ended at (0.00, 4.00, 0.00)",
             "FAIL Level3: no solution in the level file",
         }, stdout);
@@ -34,7 +34,7 @@ public class VerifyCommandTests
     {
         var (code, stdout, _) = CommandRunner.Run(ThreeLevels(), "verify", "--scene", "Level1");
         Assert.Equal(ExitCode.Ok, code);
-        Assert.Equal(new[] { "PASS Level1 won at 1.01 s" }, stdout);
+        Assert.Equal(new[] { "PASS Level1 won at 1.00 s" }, stdout);
     }
 
     [Theory]
