@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;
@@ -80,5 +81,19 @@ public class BreakablePlatformTests
         Assert.Equal(1, broke);
         Assert.Equal(new[] { false }, switchRaised);
         Assert.Equal(0, rig.Rt.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Platform_ClickedWithTheMouse_BreaksOnlyWhenAllowed(bool allowed)
+    {
+        platform.mouseClickDestroy = allowed;
+        rig.Rt.Input.Source = new ScriptInputSource(InputScript.Parse("0.1 click Platform"), rig.Rt);
+        rig.Run(0.3);
+
+        Assert.Equal(allowed, platform.Broken);
+        Assert.Equal(allowed ? 1 : 0, broke);
+        Assert.Equal(allowed ? new[] { false } : [], switchRaised);
     }
 }
