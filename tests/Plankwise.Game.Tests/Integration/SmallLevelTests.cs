@@ -152,6 +152,26 @@ public class SmallLevelTests
     }
 
     [Fact]
+    public void Level_RetriedWhileTheBallFalls_ReloadsFreshAndTheSecondRunWinsWithoutFirstAttemptFlag()
+    {
+        Assert.True(Rt.LoadFirstScene("Level1"));
+        var firstBall = Find("Ball");
+        Script("0.5 select Plank\n1.0 select Play\n1.3 select Play");
+        Assert.True(host.RunUntil(() => firstBall.IsDestroyed, 3.0));
+        host.RunFor(0.3); // the plank turns to its default angle
+        Assert.Equal(2, GameManagerMain.GetLevelAttemptCount(1));
+        // The new scene starts over: ball held, plank back at its default angle.
+        Assert.InRange(Find("Ball").Transform.Position.Y, 1.12f, 1.13f);
+        Assert.InRange(Find("Plank").Transform.EulerAngles.Z, 20f - 0.01f, 20f + 0.01f);
+
+        Script("0.5 select Plank\n1.0 select Play");
+        Assert.True(host.RunUntil(Won, 6.0));
+        Assert.Equal(1, GameManagerMain.GameLastSuccessLevel);
+        Assert.False(GameManagerMain.IsLevelCompletedFirstTime(1));
+        Assert.Equal(0, Rt.ExceptionCount);
+    }
+
+    [Fact]
     public void Level_PlankLeftAsItWas_BallMissesAndTheGateStaysClosed()
     {
         Assert.True(Rt.LoadFirstScene("Level1"));
