@@ -38,6 +38,9 @@ public sealed class AudioSystem
     public float FadeVolume { get; set; } = 1f;
 
     public IReadOnlyList<PlayedSound> Played => played;
+
+    /// <summary>Keep a record of every sound start (tests and tools read it); the window turns it off so a long session does not grow it.</summary>
+    public bool RecordPlays { get; set; } = true;
     public IReadOnlyList<AudioSource> Sources => sources;
 
     public bool SetParameter(string name, float db)
@@ -65,7 +68,7 @@ public sealed class AudioSystem
 
     internal void NotifyPlay(AudioSource s)
     {
-        played.Add(new PlayedSound(runtime.Time.UnscaledTime, runtime.Time.Time, s.clip?.Name ?? "", s.GameObject.Name));
+        if (RecordPlays) played.Add(new PlayedSound(runtime.Time.UnscaledTime, runtime.Time.Time, s.clip?.Name ?? "", s.GameObject.Name));
         Output?.Play(s);
     }
 

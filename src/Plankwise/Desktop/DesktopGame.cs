@@ -50,6 +50,7 @@ public sealed class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back button
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        runtime.Audio.RecordPlays = false;
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

@@ -1,0 +1,98 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
+using Plankwise.Game.Elements;
+using Plankwise.Game.Level;
+
+namespace Plankwise.Content.Tests;
+
+/// <summary>Each gadget level is won by its solution, not from the untouched start, and not without its gadget.</summary>
+public class GadgetLevelTests
+{
+    const double Limit = 20;
+
+    public static TheoryData<string> Levels => new() { "Level4", "Level5", "Level6", "Level7", "Level8" };
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Solution_PlayedAsWritten_WinsAndPopsTheBanner(string level)
+    {
+        var run = new LevelRun(level, LevelRun.SolutionOf(level)).Until(Limit);
+        Assert.True(run.WinTime != null, $"{level} not won within {Limit} s");
+
+        // The hoop shows its celebration copy; the banner in it pops towards the player once shown.
+        run.For(0.3);
+        var pops = new List<WinObjPopOut>();
+        run.Rt.FindObjectsOfType(pops);
+        var banner = Assert.Single(pops);
+        float z = banner.Transform.Position.Z;
+        run.For(2.0);
+        Assert.Equal(z - banner.textAnimateDistance, banner.Transform.Position.Z, 2);
+    }
+
+    [Theory, MemberData(nameof(Levels))]
+    public void UntouchedStart_OnlyPlay_DoesNotWin(string level)
+    {
+        var run = new LevelRun(level, Array.Empty<string>()).Until(Limit);
+        Assert.Null(run.WinTime);
+        var pops = new List<WinObjPopOut>();
+        run.Rt.FindObjectsOfType(pops);
+        Assert.Empty(pops);
+    }
+
+    /// <summary>What taking the gadget out of each level means.</summary>
+    public static TheoryData<string, string> Removals => new()
+    {
+        { "Level4", "fan" },
+        { "Level5", "portal" },
+        { "Level6", "ram" },
+        { "Level7", "no shrink" },
+        { "Level7", "no grow" },
+        { "Level8", "pad" },
+    };
+
+    [Theory, MemberData(nameof(Removals))]
+    public void Solution_WithoutTheGadget_DoesNotWin(string level, string removal)
+    {
+        Action<IReadOnlyList<GameObject>> change = removal switch
+        {
+            "fan" => roots => LevelRun.Under(roots, "Fan1").SetActive(false),
+            "portal" => roots => LevelRun.Under(roots, "PortalA").SetActive(false),
+            "ram" => roots => LevelRun.Under(roots, "Ram1").SetActive(false),
+            "no shrink" => roots => Plank(roots, "Plank1").ballSizeScaleDirection = BallSizeScaleDirection.None,
+            "no grow" => roots => Plank(roots, "Plank2").ballSizeScaleDirection = BallSizeScaleDirection.None,
+            "pad" => roots => LevelRun.Under(roots, "PadTrack").SetActive(false),
+            _ => throw new ArgumentOutOfRangeException(nameof(removal)),
+        };
+        var run = new LevelRun(level, LevelRun.SolutionOf(level), change).Until(Limit);
+        Assert.Null(run.WinTime);
+    }
+
+    static MovablePlatformManager Plank(IReadOnlyList<GameObject> roots, string name) =>
+        LevelRun.Under(roots, name).GetComponent<MovablePlatformManager>() ?? throw new InvalidOperationException(name);
+
+    [Fact]
+    public void FanLevel_BallThroughTheSwitch_TurnsTheFanOnAndItsWindOn()
+    {
+        var run = new LevelRun("Level4", LevelRun.SolutionOf("Level4"));
+        var rotor = run.Find("Fan1/Rotor").GetComponent<FanManager>()!;
+        var wind = run.Find("Fan1/Wind");
+        run.For(1.5);
+        Assert.False(rotor.isRotating);
+        Assert.False(wind.ActiveSelf);
+        run.Until(Limit);
+        Assert.NotNull(run.WinTime);
+        Assert.True(rotor.isRotating);
+        Assert.True(wind.ActiveSelf);
+        Assert.True(run.Find("FanSwitch").GetComponent<SwitchManager>()!.switchOn);
+    }
+
+    /// <summary>The pad comes round every 4 s: the same selection wins or loses by when Play is pressed.</summary>
+    [Theory]
+    [InlineData(0.6, true)]
+    [InlineData(2.0, false)]
+    [InlineData(4.6, true)]
+    public void PadLevel_PlayTime_DecidesTheWin(double playAt, bool wins)
+    {
+        var run = new LevelRun("Level8", new[] { "Plank1" }, playAt: playAt).Until(playAt + Limit);
+        Assert.Equal(wins, run.WinTime != null);
+    }
+}
