@@ -13,8 +13,8 @@ namespace Plankwise.Cli;
 public static class SolveCommand
 {
     /// <summary>
-    /// Above this many combinations the search asks to be told to go on: at a few hundred combinations a
-    /// second on a desktop, the default is minutes of work.
+    /// Above this many combinations the search asks to be told to go on. A losing combination plays the full
+    /// 30 s of game time, about a sixth of a second of one core, so the default is minutes of work on a desktop.
     /// </summary>
     public const long DefaultMaxCombinations = 20_000;
 

@@ -15,7 +15,8 @@ public static class VerifyCommand
         "verify [--scene NAME]",
         "plays each level's solution (or the named scene's) in a fresh store: the listed objects selected\n" +
         $"by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, up to {LevelAttempt.DefaultTimeLimit} s of game time;\n" +
-        "one PASS or FAIL line per level. Exit 1 if any level fails or has no solution.",
+        "one line per level: PASS with the game time from Play to the win, or FAIL with why.\n" +
+        "Exit 1 if any level fails or has no solution.",
         Execute);
 
     static readonly string[] ValueOptions = { "--scene" };
