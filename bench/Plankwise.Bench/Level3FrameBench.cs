@@ -26,6 +26,8 @@ public class Level3FrameBench
         attempt = new LevelAttempt(level.Source, level.SceneNames, Level3Content.Scene, level.Solution);
         if (!attempt.Begin()) throw new InvalidOperationException($"{Level3Content.Scene} ended before the ball ran: {attempt.Result?.Reason}");
         var rt = attempt.Runtime;
+        // The window plays without the sound-start record; so does the measured frame.
+        rt.Audio.RecordPlays = false;
         for (int i = 0; i < FramesBeforeMeasuring; i++) rt.Tick(Engine.Hosting.HeadlessHost.DefaultDelta);
     }
 
