@@ -15,6 +15,7 @@ public sealed class DebugLog
 
     public void Log(string line)
     {
+        line ??= "";
         // A line is one line: fold any breaks so the runner's output stays line-per-entry.
         if (line.IndexOfAny(['\n', '\r']) >= 0) line = line.Replace("\r", "").Replace('\n', ' ');
         if (Keep) lines.Add(line);

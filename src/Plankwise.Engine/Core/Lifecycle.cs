@@ -62,12 +62,17 @@ public sealed class Lifecycle
     /// <summary>OnDisable of every enabled component of an object going inactive; its routines stop for good.</summary>
     internal void Deactivate(GameObject go)
     {
+        DisableTree(go);
+        runtime.Routines.StopAllOn(go); // covers the whole subtree at once
+    }
+
+    void DisableTree(GameObject go)
+    {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
-        runtime.Routines.StopAllOn(go);
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Deactivate(children[i]);
+            if (children[i].ActiveSelf) DisableTree(children[i]);
     }
 
     /// <summary>Start of every component enabled since the last call, in enabling order; starts may enable more.</summary>
@@ -93,7 +98,7 @@ public sealed class Lifecycle
             var u = updatables[i];
             if (u == null) continue;
             var c = (Component)u;
-            if (!c.started) continue;
+            if (!c.started || IsDoomed(c)) continue;
             runtime.SafeUpdate(u);
         }
         Compact(updatables, ref updNulls);
@@ -105,10 +110,21 @@ public sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var u = lateUpdatables[i];
-            if (u == null || !((Component)u).started) continue;
+            if (u == null) continue;
+            var c = (Component)u;
+            if (!c.started || IsDoomed(c)) continue;
             runtime.SafeLateUpdate(u);
         }
         Compact(lateUpdatables, ref lateNulls);
+    }
+
+    /// <summary>Destroyed at the end of this frame (itself, its object or an ancestor): it gets no more updates.</summary>
+    static bool IsDoomed(Component c)
+    {
+        if (c.DestroyQueued) return true;
+        for (var o = c.GameObject; o != null; o = o.Parent)
+            if (o.DestroyQueued) return true;
+        return false;
     }
 
     static void Compact<T>(List<T?> list, ref int nulls) where T : class
@@ -135,20 +151,31 @@ public sealed class Lifecycle
     /// <summary>End of frame: everything whose destroy is due goes, with OnDisable then OnDestroy.</summary>
     internal void FlushDestroys()
     {
-        if (destroyQueue.Count == 0) return;
         double now = runtime.Time.Time;
-        destroyNow.Clear();
-        for (int i = 0; i < destroyQueue.Count; i++)
+        // OnDisable and OnDestroy may ask for more destroys; those due now go in this same flush.
+        while (destroyQueue.Count > 0)
         {
-            var e = destroyQueue[i];
-            if (e.due <= now) { destroyNow.Add((e.obj, e.comp)); destroyQueue.RemoveAt(i); i--; }
-        }
-        foreach (var (obj, comp) in destroyNow)
-        {
-            if (obj != null) DestroyImmediate(obj);
-            else if (comp != null) DestroyComponentImmediate(comp);
+            destroyNow.Clear();
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                var e = destroyQueue[i];
+                if (e.due <= now) { destroyNow.Add((e.obj, e.comp)); destroyQueue.RemoveAt(i); i--; }
+            }
+            if (destroyNow.Count == 0) break;
+            for (int i = 0; i < destroyNow.Count; i++)
+            {
+                var (obj, comp) = destroyNow[i];
+                if (obj != null) DestroyImmediate(obj);
+                else if (comp != null) DestroyComponentImmediate(comp);
+            }
         }
         destroyNow.Clear();
+    }
+
+    /// <summary>OnDisable of a root about to be unloaded with its scene (the destroy follows for all roots).</summary>
+    internal void DeactivateForUnload(GameObject go)
+    {
+        if (!go.IsDestroyed && go.IsLive && go.ActiveInHierarchy) Deactivate(go);
     }
 
     internal void DestroyImmediate(GameObject go)

@@ -21,32 +21,39 @@ public static class MathUtil
     /// <summary>Euler angles of a rotation, each read back in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        // Rotation matrix R = Ry * Rx * Rz; its (1,2) entry is -sin(x).
-        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
-        float sx = Math.Clamp(-m12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        // Worked in double: near the pole the angles come from small differences of products.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double n = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        if (n == 0 || double.IsNaN(n)) return Vector3.Zero;
+        qx /= n; qy /= n; qz /= n; qw /= n;
+        // Rotation matrix R = Ry * Rx * Rz (column vectors). Row 1 is (cos x sin z, cos x cos z, -sin x).
+        double m10 = 2 * (qx * qy + qw * qz);
+        double m11 = 1 - 2 * (qx * qx + qz * qz);
+        double m12 = 2 * (qy * qz - qw * qx);
+        double cx = Math.Sqrt(m10 * m10 + m11 * m11);
+        double x = Math.Atan2(-m12, cx), y, z;
+        // Within float noise of the pole, y and z turn about the same axis: z is folded into y.
+        if (cx > PoleEpsilon)
         {
-            x = MathF.Asin(sx);
-            float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-            y = MathF.Atan2(m02, m22);
-            float m10 = 2f * (q.X * q.Y + q.W * q.Z);
-            float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-            z = MathF.Atan2(m10, m11);
+            double m02 = 2 * (qx * qz + qw * qy);
+            double m22 = 1 - 2 * (qx * qx + qy * qy);
+            y = Math.Atan2(m02, m22);
+            z = Math.Atan2(m10, m11);
         }
         else
         {
-            // Gimbal lock: fold z into y.
-            x = sx > 0 ? MathF.PI / 2 : -MathF.PI / 2;
-            float m20 = 2f * (q.X * q.Z - q.W * q.Y);
-            float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            y = MathF.Atan2(-m20, m00);
+            x = m12 < 0 ? Math.PI / 2 : -Math.PI / 2;
+            double m20 = 2 * (qx * qz - qw * qy);
+            double m00 = 1 - 2 * (qy * qy + qz * qz);
+            y = Math.Atan2(-m20, m00);
             z = 0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDeg)), Wrap360((float)(y * toDeg)), Wrap360((float)(z * toDeg)));
     }
+
+    /// <summary>cos x below which a rotation counts as pointing straight up or down (about 0.0006°).</summary>
+    const double PoleEpsilon = 1e-5;
 
     /// <summary>An angle in degrees brought into [0, 360).</summary>
     public static float Wrap360(float deg)
@@ -55,12 +62,16 @@ public static class MathUtil
         if (r < 0) r += 360f;
         // Tiny negatives round up to 360 in float.
         if (r >= 360f) r -= 360f;
-        // Snap values within rounding noise of a whole degree multiple of 360.
-        if (r > 359.9999f) r = 0f;
+        // Snap values within rounding noise of a multiple of 360 (a float quaternion of a full turn is ~1e-5° off).
+        // This also turns -0 into +0.
+        if (r > 359.9999f || r < 1e-4f) r = 0f;
         return r;
     }
 
-    /// <summary>Nearest-angle rule: a, a-360 or a+360, whichever is strictly nearest current (ties go to a, then a-360).</summary>
+    /// <summary>
+    /// Nearest-angle rule: a when it is strictly nearer current than both a − 360 and a + 360; otherwise a − 360 when
+    /// that is strictly nearer than a + 360; otherwise a + 360 (so a tie between a and a − 360 goes to a − 360).
+    /// </summary>
     public static float NearestAngle(float current, float target)
     {
         float d0 = MathF.Abs(target - current);

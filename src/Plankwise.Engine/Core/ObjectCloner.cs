@@ -76,8 +76,11 @@ public static class ObjectCloner
     {
         if (v == null) return null;
         if (v is Delegate) return null; // events never travel with a copy
+        // Handles of work the original started belong to the original; the copy starts its own.
+        if (v is Timing.Routine or Tweening.Tween) return null;
         if (v is string || v.GetType().IsValueType) return v;
         if (v is GameObject or Component) return map.TryGetValue(v, out var m) ? m : v;
+        if (v is Transform t) return map.TryGetValue(t.GameObject, out var mo) ? ((GameObject)mo).Transform : v;
         if (v is ICopyOnInstantiate c) return c.CopyForInstance();
         if (v is Array arr)
         {
@@ -85,7 +88,7 @@ public static class ObjectCloner
             for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), arr.GetType().GetElementType()!, map), i);
             return na;
         }
-        if (v is IList list && v.GetType().IsGenericType)
+        if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
             var nl = (IList)Activator.CreateInstance(v.GetType())!;
             var et = v.GetType().GetGenericArguments()[0];

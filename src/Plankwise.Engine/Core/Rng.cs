@@ -8,6 +8,6 @@ public sealed class Rng
     public void Reseed(int seed) => random = new Random(seed);
     /// <summary>Uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
-    /// <summary>Uniform int in [min, max).</summary>
-    public int Range(int min, int max) => random.Next(min, max);
+    /// <summary>Uniform int in [min, max); min when the range is empty (bounds from scene data must not throw).</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 }

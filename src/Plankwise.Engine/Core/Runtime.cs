@@ -58,8 +58,8 @@ public sealed class Runtime
     /// 1 clocks advance; 2 input devices and the script deliver this frame's events;
     /// 3 pending Starts; 4 fixed physics steps of scaled time with contact and trigger reports;
     /// 5 Starts of anything made by those reports; 6 gaze and mouse reports;
-    /// 7 Update; 8 timed calls; 9 routines; 10 tweens; 11 LateUpdate;
-    /// 12 destroys due this frame; 13 a requested scene load.
+    /// 7 Update; 8 timed calls; 9 routines; 10 tweens; 11 LateUpdate; 12 audio playback positions;
+    /// 13 destroys due this frame; 14 a requested scene load.
     /// </summary>
     public void Tick(float unscaledDelta)
     {
@@ -142,7 +142,7 @@ public sealed class Runtime
 
     readonly List<GameObject> rootScratch = new();
 
-    /// <summary>Every enabled component of type T on active objects of the loaded scenes, in hierarchy order.</summary>
+    /// <summary>Every component of type T on active objects of the loaded scenes (kept objects first), in hierarchy order.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
         rootScratch.Clear();
@@ -175,7 +175,7 @@ public sealed class Runtime
         {
             var first = pathOrName.Split('/', 2);
             foreach (var r in roots)
-                if (r.Name == first[0] && r.Find(first[1]) is { } f) return f;
+                if (r.Name == first[0] && r.Find(first[1]) is { ActiveInHierarchy: true } f) return f;
             return null;
         }
         foreach (var r in roots) if (FindDeep(r, pathOrName) is { } f) return f;

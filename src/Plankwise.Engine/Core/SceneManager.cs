@@ -98,9 +98,17 @@ public sealed class SceneManager
             runtime.Log.Log(e.Message);
             return false;
         }
+        catch (Exception e)
+        {
+            // A fault in a builder must not take the running game down: the old scene stays.
+            LastError = $"Scene '{name}' could not be built: {e.GetType().Name}: {e.Message}";
+            runtime.Log.Log(LastError);
+            return false;
+        }
 
-        // Old scene goes first, as a whole.
+        // Old scene goes first, as a whole: every OnDisable, then every OnDestroy.
         var old = ActiveScene.roots.ToArray();
+        foreach (var r in old) runtime.Lifecycle.DeactivateForUnload(r);
         foreach (var r in old) runtime.Lifecycle.DestroyImmediate(r);
         ActiveScene.roots.Clear();
         runtime.OnSceneUnloaded();

@@ -90,6 +90,7 @@ public sealed class Transform
     /// <summary>Turns the object about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
+        if (axis == Vector3.Zero) return; // no axis, no turn (rather than NaN placement)
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
         var pos = Position;
         Position = point + Vector3.Transform(pos - point, q);

@@ -21,9 +21,9 @@ public sealed class Routines
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body) { frameStarted = runtime.Time.FrameCount };
-        if (!owner.IsActiveAndEnabled && owner.IsAttached && owner.GameObject.IsLive && !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || (owner.IsAttached && (owner.GameObject.IsDestroyed || (owner.GameObject.IsLive && !owner.GameObject.ActiveInHierarchy))))
         {
-            // Routines cannot run on an inactive object.
+            // Routines cannot run on an inactive or destroyed owner.
             r.IsRunning = false;
             return r;
         }

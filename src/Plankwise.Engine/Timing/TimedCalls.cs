@@ -57,13 +57,13 @@ public sealed class TimedCalls
     public void CancelAll(Component owner)
     {
         for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Owner == owner) RemoveAt(i);
+            if (entries[i].Owner == owner && owner != null) RemoveAt(i);
     }
 
     internal void CancelAllOn(GameObject go)
     {
         for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Owner.GameObject == go) RemoveAt(i);
+            if (entries[i].Owner is { } o && o.GameObject == go) RemoveAt(i);
     }
 
     void RemoveAt(int i)
@@ -84,6 +84,7 @@ public sealed class TimedCalls
     internal void Run()
     {
         double now = runtime.Time.Time;
+        long lastBefore = serial; // calls scheduled from here on wait for a later frame
         running = true;
         try
         {
@@ -93,7 +94,7 @@ public sealed class TimedCalls
                 for (int i = 0; i < entries.Count; i++)
                 {
                     var e = entries[i];
-                    if (e.Owner == null || e.Due > now) continue;
+                    if (e.Owner == null || e.Due > now || e.Serial > lastBefore) continue;
                     if (best < 0 || e.Due < entries[best].Due || (e.Due == entries[best].Due && e.Serial < entries[best].Serial)) best = i;
                 }
                 if (best < 0) break;

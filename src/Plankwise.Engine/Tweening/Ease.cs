@@ -60,7 +60,10 @@ public static class Easing
         t -= 2.625f / d1; return n1 * t * t + 0.984375f;
     }
 
-    /// <summary>Cubic Hermite through the points, with tangents from the neighbours (flat at the ends).</summary>
+    /// <summary>
+    /// Cubic Hermite through the points with clamped tangents (flat at the ends and at every peak), so the curve
+    /// never swings past a listed point: the listed values are the extremes the property reaches.
+    /// </summary>
     static float Smooth(float[] ts, float[] vs, float t)
     {
         int i = 0;
@@ -76,6 +79,12 @@ public static class Easing
     static float Tangent(float[] ts, float[] vs, int i)
     {
         if (i == 0 || i == ts.Length - 1) return 0f;
-        return (vs[i + 1] - vs[i - 1]) / (ts[i + 1] - ts[i - 1]);
+        float left = (vs[i] - vs[i - 1]) / (ts[i] - ts[i - 1]);
+        float right = (vs[i + 1] - vs[i]) / (ts[i + 1] - ts[i]);
+        if (left * right <= 0) return 0f; // a peak or a flat: level there
+        // Monotone run: the mean slope, clamped so neither neighbouring span overshoots (Fritsch–Carlson).
+        float m = (left + right) / 2;
+        float limit = 3 * MathF.Min(MathF.Abs(left), MathF.Abs(right));
+        return MathF.Abs(m) > limit ? MathF.CopySign(limit, m) : m;
     }
 }

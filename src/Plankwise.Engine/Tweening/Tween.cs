@@ -29,7 +29,9 @@ public sealed class Tween
     internal Text? text;
     internal RectTransform? rect;
     internal Vector3 from, to, axis;
-    internal float duration, delay, elapsed;
+    internal Vector3 end; // the value set on arrival: the target as given (Euler tweens interpolate to its nearest equivalent)
+    internal float duration;
+    internal double delay, elapsed; // double: loops that run for an hour keep in step with the game clock
     internal Ease ease = Ease.Linear;
     internal LoopMode loop;
     internal int playsLeft; // for ping-pong n: 2n plays; -1 forever
@@ -48,8 +50,12 @@ public sealed class Tween
     public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }
     /// <summary>Plays again from the start, forever.</summary>
     public Tween SetLoopRestart() { loop = LoopMode.Restart; playsLeft = -1; return this; }
-    /// <summary>Forward then backward; count n gives n forward and n backward plays, a negative count forever.</summary>
-    public Tween SetLoopPingPong(int count = -1) { loop = LoopMode.PingPong; playsLeft = count < 0 ? -1 : 2 * count; return this; }
+    /// <summary>Forward then backward; count n gives n forward and n backward plays, a negative count forever, 0 a single forward play.</summary>
+    public Tween SetLoopPingPong(int count = -1)
+    {
+        if (count == 0) { loop = LoopMode.None; playsLeft = 0; return this; }
+        loop = LoopMode.PingPong; playsLeft = count < 0 ? -1 : 2 * count; return this;
+    }
     public Tween SetOnComplete(Action a) { onComplete = a; return this; }
     public Tween SetOnUpdate(Action<float> a) { onUpdate = a; return this; }
     /// <summary>Start value given instead of read (value and alpha tweens).</summary>

@@ -49,7 +49,7 @@ public sealed class TweenManager
         tweens.RemoveAll(static t => t.done);
     }
 
-    void Step(Tween t, float dt)
+    void Step(Tween t, double dt)
     {
         if (!t.begun)
         {
@@ -67,14 +67,14 @@ public sealed class TweenManager
         {
             if (t.duration <= 0 || t.elapsed >= t.duration)
             {
-                float over = t.duration <= 0 ? 0 : t.elapsed - t.duration;
+                double over = t.duration <= 0 ? 0 : t.elapsed - t.duration;
                 ApplyEnd(t);
                 if (!NextPlay(t)) { Finish(t); return; }
                 t.elapsed = over;
                 if (t.duration <= 0) return; // a zero-length loop plays once per frame
                 continue;
             }
-            Apply(t, Easing.Evaluate(t.ease, t.elapsed / t.duration));
+            Apply(t, Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration)));
             return;
         }
     }
@@ -99,6 +99,7 @@ public sealed class TweenManager
     void Begin(Tween t)
     {
         t.begun = true;
+        t.end = t.to;
         var tr = t.target.Transform;
         switch (t.property)
         {
@@ -114,6 +115,7 @@ public sealed class TweenManager
             case TweenProperty.LocalEuler: t.from = tr.LocalEulerAngles; t.to = Nearest(t.from, t.to); break;
             case TweenProperty.EulerZ:
                 t.from = tr.EulerAngles;
+                t.end = new Vector3(t.from.X, t.from.Y, t.to.Z);
                 t.to = new Vector3(t.from.X, t.from.Y, MathUtil.NearestAngle(t.from.Z, t.to.Z));
                 break;
             case TweenProperty.RotateAround: t.from = Vector3.Zero; t.lastFactor = 0; break;
@@ -138,12 +140,12 @@ public sealed class TweenManager
         // Exact end: the target itself (or the start for punch and shake), never start + delta × 1.
         bool atTarget = !t.backward && Easing.EndFactor(t.ease) == 1f;
         if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, t.backward ? 0f : Easing.EndFactor(t.ease)); return; }
-        Set(t, atTarget ? t.to : t.from, atTarget ? 1f : 0f);
+        Set(t, atTarget ? t.end : t.from, atTarget ? 1f : 0f);
     }
 
     static void Apply(Tween t, float f)
     {
-        if (t.backward) f = Easing.Evaluate(t.ease, 1f - t.elapsed / t.duration);
+        if (t.backward) f = Easing.Evaluate(t.ease, (float)(1 - t.elapsed / t.duration));
         if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, f); return; }
         Set(t, t.from + (t.to - t.from) * f, f);
     }
