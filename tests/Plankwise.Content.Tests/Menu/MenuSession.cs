@@ -49,13 +49,19 @@ sealed class MenuSession
     public GameObject Find(string path) =>
         TryFind(path) ?? throw new Xunit.Sdk.XunitException($"no object '{path}' in scene '{SceneName}'");
 
-    public GameObject? TryFind(string path) => path.Contains('/') ? ScenePath.Resolve(Rt, path) : Root(path);
-
-    GameObject? Root(string name)
+    public GameObject? TryFind(string path)
     {
+        if (path.Contains('[')) return ScenePath.Resolve(Rt, path);
+        var parts = path.Split('/', 2);
         var roots = new List<GameObject>();
         Rt.Scenes.GetRoots(roots);
-        return roots.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
+        foreach (var r in roots)
+        {
+            if (r.Name != parts[0] || r.IsDestroyed) continue;
+            var found = parts.Length == 1 ? r : r.Find(parts[1]);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public T Get<T>(string path) where T : Component =>

@@ -46,7 +46,7 @@ public sealed class MenuStartAndQuitTests : IDisposable
 
         var second = Start();
         var welcome = second.Find("Welcome");
-        second.Select("Welcome/OK");
+        second.Select("Welcome/TutorialOK");
         Assert.True(second.Host.RunUntil(() => welcome.IsDestroyed, 3), "the welcome did not close");
         Assert.Equal(0, second.Prefs.GetInt("TUTATSTART", -1));
 
