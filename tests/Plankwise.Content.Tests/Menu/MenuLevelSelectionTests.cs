@@ -13,28 +13,7 @@ public class MenuLevelSelectionTests
 
     static string Cell(int index) => $"{Grid}/MenuLevelButton[{index}]";
 
-    static List<MenuButtonManager> LevelButtons(MenuSession s) =>
-        s.Find(Grid).Children.Where(c => !c.IsDestroyed)
-            .Select(c => c.GetComponent<MenuButtonManager>()).OfType<MenuButtonManager>()
-            .Where(b => b.levelButtonIndex >= 0).OrderBy(b => b.levelButtonIndex).ToList();
-
-    /// <summary>One letter per cell: N next, D completed, F completed at the first attempt, L locked.</summary>
-    static string States(MenuSession s) => string.Concat(LevelButtons(s).Select(b =>
-    {
-        var markers = b.GameObject.Children.Where(c => !c.IsDestroyed && c.GetComponent<Image>() != null).Select(c => c.Name).ToArray();
-        string state = markers switch
-        {
-            [] => "N",
-            ["MenuLevelDone"] => "D",
-            ["MenuLevelDone", "MenuLevelFirstAttempt"] => "F",
-            ["MenuLevelLock"] => "L",
-            _ => "?" + string.Join(",", markers),
-        };
-        Assert.Equal(state != "L", b.levelPlayable);
-        return state;
-    }));
-
-    static string Numbers(MenuSession s) => string.Join(",", LevelButtons(s).Select(b => b.GetComponent<Text>()!.Value));
+    static string Numbers(MenuSession s) => string.Join(",", s.GridButtons().Select(b => b.GetComponent<Text>()!.Value));
 
     static string Range(int first, int last) => string.Join(",", Enumerable.Range(first, last - first + 1));
 
@@ -56,7 +35,7 @@ public class MenuLevelSelectionTests
 
         s.SelectAndSettle("LevelsMenu/Groups/Group1");
         Assert.Equal("Levels 1 to 36", s.Get<Text>("LevelsMenu/Heading").Value);
-        Assert.Equal("N" + new string('L', 35), States(s));
+        Assert.Equal("N" + new string('L', 35), s.GridStates());
         Assert.Equal(Range(1, 36), Numbers(s));
 
         // Level 2: the click sounds and the button shakes sideways, and nothing loads.
@@ -90,7 +69,7 @@ public class MenuLevelSelectionTests
         var centre = s.Find("LevelsMenu").Transform.Position;
         var min = new Vector2(centre.X, centre.Y) + panel.offsetMin;
         var max = new Vector2(centre.X, centre.Y) + panel.offsetMax;
-        var cells = LevelButtons(s);
+        var cells = s.GridButtons();
         var back = s.Find($"{Grid}/GroupsBack");
         foreach (var go in cells.Select(b => b.GameObject).Append(back))
         {
@@ -120,20 +99,20 @@ public class MenuLevelSelectionTests
         s.SelectAndSettle("MainMenu/Play");
 
         s.SelectAndSettle("LevelsMenu/Groups/Group1");
-        Assert.Equal("DFD" + "N" + new string('L', 32), States(s));
+        Assert.Equal("DFD" + "N" + new string('L', 32), s.GridStates());
 
         s.SelectAndSettle($"{Grid}/GroupsBack");
         Assert.Equal("Levels", s.Get<Text>("LevelsMenu/Heading").Value);
         s.SelectAndSettle("LevelsMenu/Groups/Group2");
         Assert.Equal("Levels 37 to 72", s.Get<Text>("LevelsMenu/Heading").Value);
         Assert.Equal(Range(37, 72), Numbers(s));
-        Assert.Equal(new string('L', 36), States(s));
-        Assert.Equal(36, LevelButtons(s).Count);
+        Assert.Equal(new string('L', 36), s.GridStates());
+        Assert.Equal(36, s.GridButtons().Count);
 
         s.SelectAndSettle($"{Grid}/GroupsBack");
         s.SelectAndSettle("LevelsMenu/Groups/Group1");
         Assert.Equal(Range(1, 36), Numbers(s));
-        Assert.Equal("DFD" + "N" + new string('L', 32), States(s));
+        Assert.Equal("DFD" + "N" + new string('L', 32), s.GridStates());
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
+using Plankwise.Engine.UI;
+using Plankwise.Game.Menu;
 
 namespace Plankwise.Content.Tests.Menu;
 
@@ -101,6 +103,28 @@ sealed class MenuSession
 
     public List<string> LinesStartingWith(string prefix) =>
         Rt.Log.Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    /// <summary>The level buttons the grid has built, in cell order.</summary>
+    public List<MenuButtonManager> GridButtons() =>
+        Find("LevelsMenu/Grid").Children.Where(c => !c.IsDestroyed)
+            .Select(c => c.GetComponent<MenuButtonManager>()).OfType<MenuButtonManager>()
+            .Where(b => b.levelButtonIndex >= 0).OrderBy(b => b.levelButtonIndex).ToList();
+
+    /// <summary>One letter per cell, from its markers: N next, D completed, F completed at the first attempt, L locked.</summary>
+    public string GridStates() => string.Concat(GridButtons().Select(b =>
+    {
+        var markers = b.GameObject.Children.Where(c => !c.IsDestroyed && c.GetComponent<Image>() != null).Select(c => c.Name).ToArray();
+        string state = markers switch
+        {
+            [] => "N",
+            ["MenuLevelDone"] => "D",
+            ["MenuLevelDone", "MenuLevelFirstAttempt"] => "F",
+            ["MenuLevelLock"] => "L",
+            _ => "?" + string.Join(",", markers),
+        };
+        Assert.True(b.levelPlayable == (state != "L"), $"level {b.levelNumber} shows {state} but playable is {b.levelPlayable}");
+        return state;
+    }));
 
     public float Mixer(string parameter) =>
         Rt.Audio.TryGetParameter(parameter, out var db) ? db : throw new Xunit.Sdk.XunitException($"mixer parameter {parameter} never set");
