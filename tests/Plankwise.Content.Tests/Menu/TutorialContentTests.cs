@@ -7,7 +7,7 @@ namespace Plankwise.Content.Tests.Menu;
 
 public class TutorialContentTests
 {
-    const string Guide = "Guide/TutorialPanel";
+    const string Guide = "Guide/TutorialGuide";
 
     static void AssertTyping(MenuSession s, string textPath, int message)
     {
