@@ -63,14 +63,23 @@ public sealed class DesktopGame : IDisposable
             return ExitCode.Failure;
         }
 
-        HeadlessSession session;
+        HeadlessSession? session = null;
+        string? why = null;
         try
         {
-            session = HeadlessSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+            var content = context.Environment.OpenContent();
+            if (!content.SceneNames.Contains(firstScene))
+                why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
+            else
+                session = HeadlessSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
         }
         catch (Exception e) when (e is CliFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
         {
-            var why = e is NotImplementedException ? "the game's scenes cannot be read yet" : e.Message;
+            why = e is NotImplementedException ? "the game's scenes cannot be read yet" : e.Message;
+        }
+        if (session == null)
+        {
+            why ??= $"the scene '{firstScene}' could not be opened";
             context.Stderr.WriteLine($"plankwise: {why}");
             MessageScreen.Show("Plankwise cannot start", why, game.presenter.Renderer.Font);
             game.Dispose();

@@ -62,7 +62,7 @@ sealed class ParticleArtist : IDisposable
         float age = p.Age;
         var origin = p.Transform.Position;
         var up = Vector3.Transform(Vector3.UnitY, p.Transform.Rotation);
-        int shells = Math.Clamp(total / 24, 1, 5);
+        int shells = Math.Clamp(total / 18, 1, 6);
         int perShell = Math.Max(1, total / shells);
         const float rise = 0.45f;
         for (int s = 0; s < shells; s++)
@@ -70,9 +70,9 @@ sealed class ParticleArtist : IDisposable
             float launch = s * life * 0.16f;
             float t = age - launch;
             if (t < 0) continue;
-            var lateral = new Vector3(Hash.Signed(p.Seed, s, 1), 0, Hash.Signed(p.Seed, s, 2)) * 0.35f * scale;
-            var burst = origin + (up * (0.9f + 0.5f * Hash.Unit(p.Seed, s, 3)) * scale) + lateral;
-            var hueColour = Hsv(Hash.Unit(p.Seed, s, 4), 0.75f, 1f);
+            var lateral = new Vector3(Hash.Signed(p.Seed, s, 1), 0, Hash.Signed(p.Seed, s, 2) * 0.3f) * 0.6f * scale;
+            var burst = origin + (up * (1.1f + 0.7f * Hash.Unit(p.Seed, s, 3)) * scale) + lateral;
+            var hueColour = Hsv(Hash.Unit(p.Seed, s, 4), 0.65f, 1f);
             if (t < rise)
             {
                 // The rising shell and its short trail.
@@ -89,7 +89,7 @@ sealed class ParticleArtist : IDisposable
             float sparkLife = life * 0.55f;
             if (u > sparkLife) continue;
             // A flash at the burst.
-            if (u < 0.08f) Spark(camera, burst, 0.6f * scale * (1 - u / 0.08f), new EColor(1, 1, 1, 0.8f));
+            if (u < 0.1f) Spark(camera, burst, 0.9f * scale * (1 - u / 0.1f), new EColor(1, 1, 1, 0.9f));
             for (int i = 0; i < perShell; i++)
             {
                 var dir = Direction(p.Seed, s * 1000 + i);
@@ -100,9 +100,9 @@ sealed class ParticleArtist : IDisposable
                 var colour = i % 5 == 0 ? new EColor(1, 1, 0.9f, 1) : hueColour;
                 for (int j = 0; j < 3; j++)
                 {
-                    float uj = MathF.Max(0, u - j * 0.035f);
-                    var pos = Ballistic(burst, dir * speed, uj, 2.2f, -1.2f * scale);
-                    Spark(camera, pos, 0.09f * scale * (1 - j * 0.25f), colour.WithAlpha(fade * twinkle * (1 - j * 0.3f)));
+                    float uj = MathF.Max(0, u - j * 0.045f);
+                    var pos = Ballistic(burst, dir * speed, uj, 0.8f, -0.9f * scale);
+                    Spark(camera, pos, 0.2f * scale * (1 - j * 0.25f), colour.WithAlpha(fade * twinkle * (1 - j * 0.3f)));
                 }
             }
         }

@@ -182,11 +182,12 @@ sealed class SceneRenderer : IDisposable
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer r:
+                // A scene may leave a material or a point list out: such a part is not drawn.
+                case MeshRenderer r when r.material != null:
                     if (r.material.Color.A < 0.999f) transparent.Add((0, r)); else opaque.Add(r);
                     break;
                 case ELight l: lights.Add(l); break;
-                case LineRenderer l: lines.Add(l); break;
+                case LineRenderer l when l.material != null && l.points != null: lines.Add(l); break;
                 case ParticleEffect p: if (p.IsPlaying) particles.Add(p); break;
                 case Text or Image: panels.Add((0, panels.Count, c)); break;
             }
