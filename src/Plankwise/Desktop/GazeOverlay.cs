@@ -28,6 +28,7 @@ sealed class GazeOverlay : IDisposable
     Runtime? runtime;
     RenderTexture2D canvas;
     int canvasSize;
+    (float shown, float fill) drawn = (-1, -1);
 
     public GazeOverlay() { completed = HandleSelectionComplete; }
 
@@ -65,7 +66,13 @@ sealed class GazeOverlay : IDisposable
             if (canvasSize > 0) Raylib.UnloadRenderTexture(canvas);
             canvas = Raylib.LoadRenderTexture(size, size);
             canvasSize = size;
+            drawn = (-1, -1);
         }
+        double since = rt.Time.UnscaledTime - filledAt;
+        float fill = since >= 0 && since < FillSeconds + HoldSeconds ? Math.Clamp((float)(since / FillSeconds), 0f, 1f) : 0f;
+        // Most frames show the same reticle as the last one.
+        if (drawn == (ringShown, fill)) return;
+        drawn = (ringShown, fill);
         float k = s * Super;
         var c = new Vector2(size / 2f, size / 2f);
         var shadow = new RColor(0, 0, 0, 110);
@@ -80,8 +87,6 @@ sealed class GazeOverlay : IDisposable
             float inner = (7 + 6 * open) * k, outer = inner + 3f * k;
             Raylib.DrawRing(c, inner - 1.5f * k, outer + 1.5f * k, 0, 360, 64, shadow);
             Raylib.DrawRing(c, inner, outer, 0, 360, 64, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * open)));
-            double since = rt.Time.UnscaledTime - filledAt;
-            float fill = since >= 0 && since < FillSeconds + HoldSeconds ? Math.Clamp((float)(since / FillSeconds), 0f, 1f) : 0f;
             if (fill > 0) Raylib.DrawRing(c, inner - 0.5f * k, outer + 0.5f * k, -90, -90 + 360 * fill, 64, new RColor(90, 205, 255, 255));
             Raylib.DrawCircleV(c, 3.5f * k, shadow);
             Raylib.DrawCircleV(c, 2.2f * k, RColor.White);

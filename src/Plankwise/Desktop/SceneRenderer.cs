@@ -18,6 +18,11 @@ namespace Plankwise.Desktop;
 sealed class SceneRenderer : IDisposable
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    // Comparers made once: sorting with a lambda would allocate a wrapper every frame.
+    static readonly IComparer<(float dist, MeshRenderer r)> NearFirst = Comparer<(float dist, MeshRenderer r)>.Create(static (a, b) => a.dist.CompareTo(b.dist));
+    static readonly IComparer<(float dist, MeshRenderer r)> FarFirst = Comparer<(float dist, MeshRenderer r)>.Create(static (a, b) => b.dist.CompareTo(a.dist));
+    static readonly IComparer<(float dist, int order, Component c)> PanelOrder = Comparer<(float dist, int order, Component c)>.Create(
+        static (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.order.CompareTo(b.order));
 
     readonly Dictionary<MeshKind, (Mesh mesh, Matrix4x4 fix, Vector3 half)> meshes = new();
     readonly List<Component> all = new();
@@ -33,7 +38,7 @@ sealed class SceneRenderer : IDisposable
     readonly TextCache textCache = new();
     readonly ShadowMap shadow = new();
     readonly ParticleArtist particleArtist = new();
-    readonly Dictionary<(int filter, bool floor, int lights), SurfaceProgram> litPrograms = new();
+    readonly Dictionary<(int filter, bool floor, int kinds), SurfaceProgram> litPrograms = new();
     readonly SkyPainter sky = new();
     SurfaceProgram? unlit, depth;
     // This frame's programs for lit surfaces and the floor (by the quality's shadow filter).
@@ -75,8 +80,8 @@ sealed class SceneRenderer : IDisposable
         depth = SurfaceProgram.Build(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         // The common case is built now (a key light and one more, shadows as the quality says); others on first use.
         int filter = Profile.Shadows ? Math.Max(1, Profile.ShadowFilterRadius) : 0;
-        lit = LitProgram(filter, false, 2);
-        floorProgram = LitProgram(filter, true, 2);
+        lit = LitProgram(filter, false, 1 + 2 * 4);
+        floorProgram = LitProgram(filter, true, 1 + 2 * 4);
         sky.Load();
 
         font = LoadFont(out ownFont);
@@ -84,13 +89,28 @@ sealed class SceneRenderer : IDisposable
         particleArtist.Load();
     }
 
-    /// <summary>The lit (or floor) program for a shadow filter, built the first time a quality needs it.</summary>
-    SurfaceProgram LitProgram(int filter, bool floor, int lights)
+    /// <summary>
+    /// The lit (or floor) program for a shadow filter and this frame's lights, built the first time they are
+    /// needed. The lights' kinds are packed in base 4 (0 = no light, 1 directional, 2 point, 3 spot), lowest
+    /// digit first, so the lookup makes no string.
+    /// </summary>
+    SurfaceProgram LitProgram(int filter, bool floor, int kinds)
     {
-        lights = Math.Clamp(lights, 0, Shaders.MaxLights);
-        if (!litPrograms.TryGetValue((filter, floor, lights), out var p))
-            litPrograms[(filter, floor, lights)] = p = SurfaceProgram.Build(Shaders.Vertex, Shaders.LitFragment(filter, floor, lights), floor ? "floor" : "lit surface");
+        if (!litPrograms.TryGetValue((filter, floor, kinds), out var p))
+        {
+            var letters = new System.Text.StringBuilder();
+            for (int k = kinds; k > 0; k /= 4) letters.Append((k % 4) switch { 1 => 'D', 3 => 'S', _ => 'P' });
+            litPrograms[(filter, floor, kinds)] = p = SurfaceProgram.Build(Shaders.Vertex, Shaders.LitFragment(filter, floor, letters.ToString()), floor ? "floor" : "lit surface");
+        }
         return p;
+    }
+
+    int LightKinds()
+    {
+        int code = 0, digit = 1;
+        for (int i = 0; i < lights.Count && i < Shaders.MaxLights; i++, digit *= 4)
+            code += digit * lights[i].kind switch { LightKind.Directional => 1, LightKind.Spot => 3, _ => 2 };
+        return code;
     }
 
     static Font LoadFont(out bool own)
@@ -168,9 +188,9 @@ sealed class SceneRenderer : IDisposable
         textCache.NextFrame();
         if (Profile.Shadows && keyLight != null && !shadowsBroken) DrawShadowMap();
         int filter = ShadowsOn ? Math.Max(1, Profile.ShadowFilterRadius) : 0;
-        int count = Math.Min(lights.Count, Shaders.MaxLights);
-        lit = LitProgram(filter, false, count);
-        floorProgram = LitProgram(filter, true, count);
+        int kinds = LightKinds();
+        lit = LitProgram(filter, false, kinds);
+        floorProgram = LitProgram(filter, true, kinds);
     }
 
     void Collect(Runtime rt)
@@ -279,7 +299,7 @@ sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         // Nearest first, then the floor and the sky behind them: the rasteriser skips shading whatever is already hidden.
         for (int i = 0; i < opaque.Count; i++) opaqueOrder.Add((Vector3.DistanceSquared(opaque[i].Transform.Position, camPos), opaque[i]));
-        opaqueOrder.Sort(static (a, b) => a.dist.CompareTo(b.dist));
+        opaqueOrder.Sort(NearFirst);
         foreach (var (_, r) in opaqueOrder) DrawMesh(r);
         opaqueOrder.Clear();
         foreach (var l in lines) DrawLine(l, null);
@@ -289,7 +309,7 @@ sealed class SceneRenderer : IDisposable
 
         for (int i = 0; i < transparent.Count; i++)
             transparent[i] = (Vector3.DistanceSquared(transparent[i].r.Transform.Position, camPos), transparent[i].r);
-        transparent.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+        transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in transparent) DrawMesh(r);
@@ -304,17 +324,22 @@ sealed class SceneRenderer : IDisposable
     unsafe void SetFrameUniforms(Vector3 viewPosR, Backdrop palette)
     {
         int n = 0;
-        int* kinds = stackalloc int[Shaders.MaxLights];
         Vector3* vecs = stackalloc Vector3[Shaders.MaxLights];
         Vector3* cols = stackalloc Vector3[Shaders.MaxLights];
         float* ranges = stackalloc float[Shaders.MaxLights];
+        Vector3* dirs = stackalloc Vector3[Shaders.MaxLights];
+        Vector2* cones = stackalloc Vector2[Shaders.MaxLights];
         foreach (var l in lights)
         {
             if (n >= Shaders.MaxLights) break;
-            kinds[n] = l.kind == LightKind.Directional ? 0 : 1;
-            vecs[n] = l.kind == LightKind.Directional ? Vector3.Normalize(R(l.Transform.Forward)) : R(l.Transform.Position);
+            var forward = Vector3.Normalize(R(l.Transform.Forward));
+            vecs[n] = l.kind == LightKind.Directional ? forward : R(l.Transform.Position);
             cols[n] = new Vector3(l.color.R, l.color.G, l.color.B) * MathF.Max(0f, l.intensity);
             ranges[n] = l.range;
+            dirs[n] = forward;
+            // The cone's half angle; its inner fifth is the fully lit core.
+            float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+            cones[n] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f));
             n++;
         }
         float density = 0.6f / MathF.Max(levelRadius * 5f, 10f);
@@ -324,10 +349,11 @@ sealed class SceneRenderer : IDisposable
         for (int k = 0; k < 2; k++)
         {
             var p = k == 0 ? lit : floorProgram;
-            p.SetArray("lightKind", kinds, ShaderUniformDataType.Int, Shaders.MaxLights);
             p.SetArray("lightVec", vecs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
             p.SetArray("lightColor", cols, ShaderUniformDataType.Vec3, Shaders.MaxLights);
             p.SetArray("lightRange", ranges, ShaderUniformDataType.Float, Shaders.MaxLights);
+            p.SetArray("lightDir", dirs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            p.SetArray("lightCone", cones, ShaderUniformDataType.Vec2, Shaders.MaxLights);
             p.Set("viewPos", viewPosR);
             p.Set("ambientSky", palette.AmbientSky * fill);
             p.Set("ambientGround", palette.AmbientGround * fill);
@@ -431,7 +457,7 @@ sealed class SceneRenderer : IDisposable
             while (root.Parent != null) root = root.Parent;
             panels[i] = (Vector3.DistanceSquared(root.Transform.Position, camPos), order, c);
         }
-        panels.Sort(static (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.order.CompareTo(b.order));
+        panels.Sort(PanelOrder);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -4,7 +4,7 @@ namespace Plankwise.Desktop;
 /// The shaders (GLSL 330). Each kind of surface has its own small program: the software rasteriser runs
 /// every instruction of a shader for every pixel whatever the branches, so one program with modes would make
 /// the sky pay for the lights and the shadows. The lit surfaces and the floor are built from one source with
-/// switches: the shadow filter size, the floor's grid and the number of lights. The sky is not a shader at
+/// switches: the shadow filter size, the floor's grid and the lights by kind. The sky is not a shader at
 /// all (see <see cref="SkyPainter"/>).
 /// </summary>
 static class Shaders
@@ -34,15 +34,27 @@ void main() {
     /// <summary>
     /// Lit surfaces: hemisphere ambient, diffuse and a little specular from the lights, the key light's shadow
     /// (0 = none, 1 = one bilinear 2×2 lookup, 2 = four of them for a softer edge), distance fog; with
-    /// <paramref name="floor"/>, the backdrop's floor and its fading grid.
+    /// <paramref name="floor"/>, the backdrop's floor and its fading grid. <paramref name="lightKinds"/> has a
+    /// letter per light, D(irectional), P(oint) or S(pot): each light's code is written out for its kind,
+    /// so no pixel pays for the others' branches.
     /// </summary>
-    public static string LitFragment(int shadowFilter, bool floor, int lights) =>
-        "#version 330\n" +
-        $"#define SHADOW_FILTER {shadowFilter}\n" +
-        $"#define FLOOR {(floor ? 1 : 0)}\n" +
-        // The light count is built in, so the loop unrolls: a loop over uniforms is slow in software.
-        $"#define LIGHTS {Math.Clamp(lights, 0, MaxLights)}\n" +
-        """
+    public static string LitFragment(int shadowFilter, bool floor, string lightKinds)
+    {
+        var lights = new System.Text.StringBuilder();
+        for (int i = 0; i < lightKinds.Length && i < MaxLights; i++)
+        {
+            string fn = lightKinds[i] switch { 'D' => "directional", 'S' => "spot", _ => "point" };
+            string shade = i == 0 && lightKinds[0] == 'D' ? "key" : "1.0";
+            lights.Append($"    total += {fn}({i}, n, v, base, {shade});\n");
+        }
+        bool keyShadow = lightKinds.Length > 0 && lightKinds[0] == 'D' && shadowFilter > 0;
+        return "#version 330\n" +
+            $"#define SHADOW_FILTER {(keyShadow ? shadowFilter : 0)}\n" +
+            $"#define FLOOR {(floor ? 1 : 0)}\n" +
+            LitBody.Replace("    // LIGHTS\n", lights.ToString());
+    }
+
+    const string LitBody = """
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragShadowPos;
@@ -50,10 +62,11 @@ uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
-uniform int lightKind[8];
 uniform vec3 lightVec[8];
 uniform vec3 lightColor[8];
 uniform float lightRange[8];
+uniform vec3 lightDir[8];
+uniform vec2 lightCone[8];
 uniform float emission;
 uniform float specular;
 uniform vec3 fogColor;
@@ -96,6 +109,43 @@ float shadowFactor(vec3 n, vec3 l) {
 #endif
 }
 
+// Diffuse plus a little gloss (x^40 by squaring: far cheaper than pow in software).
+vec3 reflected(vec3 n, vec3 l, vec3 v, vec3 base) {
+    float diff = max(dot(n, l), 0.0);
+#if FLOOR
+    return base * diff;
+#else
+    float s = max(dot(n, normalize(l + v)), 0.0) * step(0.0001, diff);
+    float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+    return base * diff + vec3(s32 * s8 * specular);
+#endif
+}
+
+vec3 directional(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    return reflected(n, -lightVec[i], v, base) * lightColor[i] * shade;
+}
+
+float falloff(int i, float dl) {
+    float att = clamp(1.0 - dl / max(lightRange[i], 0.001), 0.0, 1.0);
+    return att * att;
+}
+
+vec3 point(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    vec3 d = lightVec[i] - fragPosition;
+    float dl = length(d);
+    vec3 l = d / max(dl, 0.0001);
+    return reflected(n, l, v, base) * lightColor[i] * falloff(i, dl) * shade;
+}
+
+vec3 spot(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    vec3 d = lightVec[i] - fragPosition;
+    float dl = length(d);
+    vec3 l = d / max(dl, 0.0001);
+    // Full inside the cone's core, fading to nothing at its edge.
+    float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i]));
+    return reflected(n, l, v, base) * lightColor[i] * falloff(i, dl) * cone * shade;
+}
+
 void main() {
     vec3 base = colDiffuse.rgb;
     vec3 toEye = viewPos - fragPosition;
@@ -108,31 +158,12 @@ void main() {
     if (!gl_FrontFacing) n = -n;
 #endif
     vec3 total = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * base;
-#if LIGHTS > 0
-    // Light 0 is the key light whenever shadows are on; its shadow is looked up once, outside the loop.
+#if SHADOW_FILTER > 0
     float key = shadowFactor(n, -lightVec[0]);
-    for (int i = 0; i < LIGHTS; i++) {
-        vec3 l; float att = 1.0;
-        if (lightKind[i] == 0) { l = -lightVec[i]; }
-        else {
-            vec3 d = lightVec[i] - fragPosition;
-            float dl = length(d);
-            l = d / max(dl, 0.0001);
-            att = clamp(1.0 - dl / max(lightRange[i], 0.001), 0.0, 1.0);
-            att *= att;
-        }
-        float diff = max(dot(n, l), 0.0);
-#if FLOOR
-        vec3 lightTerm = base * diff;
 #else
-        vec3 h = normalize(l + v);
-        float spec = pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0001, diff);
-        vec3 lightTerm = base * diff + vec3(spec);
+    float key = 1.0;
 #endif
-        float sh = i == 0 ? key : 1.0;
-        total += lightTerm * lightColor[i] * att * sh;
-    }
-#endif
+    // LIGHTS
 #if FLOOR
     // A faint grid of one-unit squares that thins out with distance instead of shimmering.
     vec2 q = fragPosition.xz;
