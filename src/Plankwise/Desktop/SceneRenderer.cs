@@ -487,17 +487,21 @@ sealed class SceneRenderer : IDisposable
     unsafe void DrawText(Text txt)
     {
         if (string.IsNullOrEmpty(txt.text) || txt.color.A <= 0.001f || txt.fontSize <= 0) return;
-        var entry = textCache.Get(txt, font);
         float upp = txt.fontSize / TextCache.GlyphPixels;
+        var rect = PanelLayout.Rect(txt.GameObject);
+        // Within a layout rectangle lines wrap to its width.
+        float wrap = rect is { } box ? (box.Max.X - box.Min.X) / upp : float.PositiveInfinity;
+        var entry = textCache.Get(txt, font, wrap);
         float w = entry.MaxWidth * upp, h = TextCache.LineHeight * entry.LineCount * upp;
         var world = PanelLayout.WorldMatrix(txt.GameObject);
-        // Within a layout rectangle the block is centred vertically and aligned horizontally; without one, round the origin.
-        var rect = PanelLayout.Rect(txt.GameObject);
+        // In a layout rectangle, left- or right-aligned text reads from the top like a page (a typewriter's
+        // lines must not creep upwards as they come) and centred text sits in the middle like a label.
+        // Without one, the block is placed round the object's origin.
         float left, top;
         if (rect is { } r)
         {
             left = txt.align switch { TextAlign.Left => r.Min.X, TextAlign.Right => r.Max.X - w, _ => (r.Min.X + r.Max.X - w) / 2 };
-            top = (r.Min.Y + r.Max.Y + h) / 2;
+            top = txt.align == TextAlign.Center ? (r.Min.Y + r.Max.Y + h) / 2 : r.Max.Y;
         }
         else
         {

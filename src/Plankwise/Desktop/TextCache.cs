@@ -17,6 +17,7 @@ sealed class TextCache : IDisposable
     public sealed class Entry
     {
         internal string Source = "";
+        internal float WrapWidth;
         internal readonly List<IntPtr> Lines = new();
         internal readonly List<float> Widths = new();
         internal long SeenFrame;
@@ -28,6 +29,9 @@ sealed class TextCache : IDisposable
 
     readonly Dictionary<Text, Entry> entries = new();
     readonly List<Text> stale = new();
+    readonly List<string> lineScratch = new();
+    Func<string, float>? measure;
+    Font font;
     long frame;
 
     /// <summary>Marks a new frame; entries of texts not drawn for a while are freed.</summary>
@@ -41,26 +45,28 @@ sealed class TextCache : IDisposable
         stale.Clear();
     }
 
-    public unsafe Entry Get(Text text, Font font)
+    /// <summary>The text's lines, wrapped to <paramref name="wrapWidth"/> glyph pixels (infinity: no wrapping).</summary>
+    public unsafe Entry Get(Text text, Font font, float wrapWidth)
     {
         if (!entries.TryGetValue(text, out var e)) entries[text] = e = new Entry { Source = null! };
         e.SeenFrame = frame;
         var source = text.text ?? "";
-        if (ReferenceEquals(e.Source, source) || e.Source == source) return e;
+        if ((ReferenceEquals(e.Source, source) || e.Source == source) && e.WrapWidth.Equals(wrapWidth)) return e;
         Free(e);
         e.Source = source;
+        e.WrapWidth = wrapWidth;
+        measure ??= line => Raylib.MeasureTextEx(this.font, line, GlyphPixels, Spacing).X;
+        this.font = font;
         float max = 0;
-        int start = 0;
-        for (int i = 0; i <= source.Length; i++)
+        lineScratch.Clear();
+        TextLines.Split(source, lineScratch, wrapWidth, measure);
+        foreach (var line in lineScratch)
         {
-            if (i < source.Length && source[i] != '\n') continue;
-            var line = source.AsSpan(start, i - start).TrimEnd('\r').ToString();
             var ptr = Marshal.StringToCoTaskMemUTF8(line);
             float w = Raylib.MeasureTextEx(font, (sbyte*)ptr, GlyphPixels, Spacing).X;
             e.Lines.Add(ptr);
             e.Widths.Add(w);
             max = MathF.Max(max, w);
-            start = i + 1;
         }
         e.MaxWidth = max;
         return e;
