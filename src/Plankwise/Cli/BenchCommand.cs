@@ -49,8 +49,10 @@ public static class BenchCommand
         float dt = session.Host.FrameDelta;
         var wall = Stopwatch.StartNew();
         while (wall.Elapsed.TotalSeconds < WarmUpSeconds && !rt.QuitRequested) rt.Tick(dt);
-        var update = new List<double>();
+        var update = new List<double>(1 << 16);
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var gc0 = Collections();
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         wall.Restart();
         long t = Stopwatch.GetTimestamp();
         while (wall.Elapsed.TotalSeconds < seconds && !rt.QuitRequested)
@@ -62,11 +64,14 @@ public static class BenchCommand
         }
         double elapsed = wall.Elapsed.TotalSeconds;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+        var gc1 = Collections();
         var o = context.Stdout;
         o.WriteLine(F($"scene {rt.Scenes.ActiveScene.Name}, headless, {elapsed:0.0} s measured after {WarmUpSeconds:0.#} s warm-up, frame delta {dt * 1000:0.00} ms"));
         o.WriteLine(F($"frames      {update.Count} ({update.Count / elapsed:0} per second)"));
         o.WriteLine("update      " + Stats(update));
         o.WriteLine(F($"process CPU {cpu / Math.Max(1, update.Count):0.000} ms per frame"));
+        o.WriteLine(Memory(allocated, Math.Max(1, update.Count), gc0, gc1));
         return ExitCode.Ok;
     }
 
@@ -77,12 +82,15 @@ public static class BenchCommand
         var presenter = session.Presenter;
         int w = render.Width, h = render.Height;
 
-        var update = new List<double>();
-        var scene = new List<double>();
-        var present = new List<double>();
+        // Room for minutes of frames, so growing the lists does not show up as the frames' allocation.
+        var update = new List<double>(1 << 16);
+        var scene = new List<double>(1 << 16);
+        var present = new List<double>(1 << 16);
         double firstFrame = 0;
         bool measuring = false;
         var cpu0 = TimeSpan.Zero;
+        var gc0 = (0, 0, 0);
+        long allocated0 = 0;
         var wall = Stopwatch.StartNew();
         double measuredFrom = 0;
         int frames = 0;
@@ -107,6 +115,8 @@ public static class BenchCommand
                 measuring = true;
                 measuredFrom = now;
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                gc0 = Collections();
+                allocated0 = GC.GetAllocatedBytesForCurrentThread();
                 continue;
             }
             update.Add(Ms(t1 - t0));
@@ -116,6 +126,8 @@ public static class BenchCommand
         }
         double elapsed = wall.Elapsed.TotalSeconds - measuredFrom;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+        var gc1 = Collections();
         int n = Math.Max(1, update.Count);
         var profile = presenter.Profile;
         var o = context.Stdout;
@@ -128,11 +140,18 @@ public static class BenchCommand
         o.WriteLine("  building  " + Stats(scene));
         o.WriteLine("  present   " + Stats(present) + " (the rasteriser finishing, buffer swap)");
         o.WriteLine(F($"process CPU {cpu / n:0.00} ms per frame (all threads)"));
+        o.WriteLine(Memory(allocated, n, gc0, gc1));
         o.WriteLine(F($"first frame {firstFrame:0.00} s after the process started (window and renderer {session.WindowSeconds:0.00} s, scene {session.SceneSeconds:0.00} s)"));
         double meanUpdate = Mean(update);
         o.WriteLine(F($"goals       {Mark(fps >= 60)} 60 frames per second, {Mark(meanUpdate < 1)} update under 1 ms, {Mark(firstFrame <= 1.5)} first frame within 1.5 s"));
         return ExitCode.Ok;
     }
+
+    static (int, int, int) Collections() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+    /// <summary>What the frames allocated on the main thread (the measurement's own lists included) and the collections it caused.</summary>
+    static string Memory(long allocated, int frames, (int, int, int) before, (int, int, int) after) =>
+        F($"allocated   {allocated / (double)frames:0} bytes per frame; collections gen0 {after.Item1 - before.Item1}, gen1 {after.Item2 - before.Item2}, gen2 {after.Item3 - before.Item3}");
 
     static string Mark(bool met) => met ? "met:" : "MISSED:";
 
