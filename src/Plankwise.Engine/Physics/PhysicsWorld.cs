@@ -840,8 +840,23 @@ public sealed class PhysicsWorld
         var va = enter ? ev.A.Owner.PreVelocity : N(ev.A.Owner.Body.Velocity) * InvScale;
         var vb = enter ? ev.B.Owner.PreVelocity : N(ev.B.Owner.Body.Velocity) * InvScale;
         // The solver's normal pushes B away from A.
-        DeliverCollision(ev.A, new Collision(ev.B.Collider.GameObject, ev.B.Collider, ev.B.Rigidbody, vb - va) { Point = ev.Point, Normal = -ev.Normal }, enter);
-        DeliverCollision(ev.B, new Collision(ev.A.Collider.GameObject, ev.A.Collider, ev.A.Rigidbody, va - vb) { Point = ev.Point, Normal = ev.Normal }, enter);
+        DeliverCollision(ev.A, Report(ev.B, vb - va, ev.Point, -ev.Normal), enter);
+        DeliverCollision(ev.B, Report(ev.A, va - vb, ev.Point, ev.Normal), enter);
+    }
+
+    // One report object, refilled for each delivery: a report is valid during the handler call only,
+    // so contacts allocate nothing.
+    readonly Collision report = new();
+
+    Collision Report(ShapeEntry other, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    {
+        report.GameObject = other.Collider.GameObject;
+        report.Collider = other.Collider;
+        report.Rigidbody = other.Rigidbody;
+        report.RelativeVelocity = relativeVelocity;
+        report.Point = point;
+        report.Normal = normal;
+        return report;
     }
 
     void DeliverCollision(ShapeEntry self, Collision collision, bool enter)
