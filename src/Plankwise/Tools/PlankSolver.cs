@@ -44,7 +44,8 @@ public static class PlankSolver
         foreach (var m in managers)
         {
             var go = m.GameObject;
-            if (go.GetComponent<VRSelectInteractive>() == null) continue;
+            // A plank the scene makes unselectable is turned by the level only, never by the player.
+            if (go.GetComponent<VRSelectInteractive>() is not { isSelectable: true }) continue;
             // Selections go by name: with two objects of one name, a selection may reach the other one.
             int named = 0;
             foreach (var r in roots) named += CountNamed(r, go.Name);
@@ -58,7 +59,7 @@ public static class PlankSolver
         foreach (var sw in switches)
         {
             var go = sw.GameObject;
-            if (go.GetComponent<VRSelectInteractive>() == null || go.GetComponent<MovablePlatformManager>() != null) continue;
+            if (go.GetComponent<VRSelectInteractive>() is not { isSelectable: true } || go.GetComponent<MovablePlatformManager>() != null) continue;
             int named = 0;
             foreach (var r in roots) named += CountNamed(r, go.Name);
             if (named > 1)
