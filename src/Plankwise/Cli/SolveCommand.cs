@@ -21,7 +21,8 @@ public static class SolveCommand
     public static CliCommand Definition { get; } = new(
         "solve",
         "solve --scene NAME [--max-combinations N]",
-        "tries every setting of the level's selectable planks (each selected 0 to angles - 1 times),\n" +
+        "tries every setting of the level's selectable planks (each selected 0 to angles - 1 times) and\n" +
+        "selectable switches (each selected 0 or 1 times),\n" +
         "each simulated from a fresh start as verify plays it, on every core; prints how many win and the\n" +
         $"shortest winning selection list. Refuses more than N combinations (default {DefaultMaxCombinations}).\n" +
         "Exit 1 when no combination wins.",
@@ -67,7 +68,9 @@ public static class SolveCommand
         for (int i = 0; i < planks.Count; i++)
         {
             if (i > 0) sb.Append(", ");
-            sb.Append(planks[i].Name).Append(" (").Append(planks[i].Angles.ToString(CultureInfo.InvariantCulture))
+            sb.Append(planks[i].Name);
+            if (planks[i].IsSwitch) { sb.Append(" (switch)"); continue; }
+            sb.Append(" (").Append(planks[i].Angles.ToString(CultureInfo.InvariantCulture))
               .Append(planks[i].Angles == 1 ? " angle)" : " angles)");
         }
         return sb.ToString();

@@ -8,7 +8,8 @@ using Plankwise.Game.Interaction;
 namespace Plankwise.Tools;
 
 /// <summary>
-/// Tries every setting of a level's planks: each selectable plank selected 0 to (angles − 1) times, every
+/// Tries every setting of a level's planks: each selectable plank selected 0 to (angles − 1) times (and each
+/// selectable switch 0 or 1 times), every
 /// combination simulated from a fresh start exactly as <see cref="LevelAttempt"/> plays a solution, so the
 /// list it reports is one that the verifier will pass.
 /// </summary>
@@ -23,7 +24,7 @@ namespace Plankwise.Tools;
 /// </remarks>
 public static class PlankSolver
 {
-    /// <summary>The selectable planks of a level, Plank1, Plank2, … by number, then any others by name.</summary>
+    /// <summary>The selectable planks of a level, Plank1, Plank2, … by number, then any others (selectable switches among them) by name.</summary>
     /// <exception cref="SceneLoadException">The scene cannot be loaded, or two planks share a name.</exception>
     public static IReadOnlyList<SelectablePlank> FindPlanks(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
@@ -43,13 +44,27 @@ public static class PlankSolver
         foreach (var m in managers)
         {
             var go = m.GameObject;
-            if (go.GetComponent<VRSelectInteractive>() == null) continue;
+            // A plank the scene makes unselectable is turned by the level only, never by the player.
+            if (go.GetComponent<VRSelectInteractive>() is not { isSelectable: true }) continue;
             // Selections go by name: with two objects of one name, a selection may reach the other one.
             int named = 0;
             foreach (var r in roots) named += CountNamed(r, go.Name);
             if (named > 1)
                 throw new SceneLoadException($"{sceneName}: more than one object is named '{go.Name}'; selections name planks, so each needs its own name");
             planks.Add(new SelectablePlank(go.Name, m.rotateZAngles?.Count ?? 0));
+        }
+        // A selectable switch is set by the player as well (on or off): many levels are won only with it.
+        var switches = new List<SwitchManager>();
+        rt.FindObjectsOfType(switches);
+        foreach (var sw in switches)
+        {
+            var go = sw.GameObject;
+            if (go.GetComponent<VRSelectInteractive>() is not { isSelectable: true } || go.GetComponent<MovablePlatformManager>() != null) continue;
+            int named = 0;
+            foreach (var r in roots) named += CountNamed(r, go.Name);
+            if (named > 1)
+                throw new SceneLoadException($"{sceneName}: more than one object is named '{go.Name}'; selections name switches, so each needs its own name");
+            planks.Add(new SelectablePlank(go.Name, 2, IsSwitch: true));
         }
         planks.Sort(ComparePlanks);
         return planks;

@@ -27,6 +27,22 @@ public class SolveCommandTests
         }, stdout);
     }
 
+    [Fact]
+    public void Solve_SelectableSwitch_IsTriedOnAndOff()
+    {
+        // The goal switch can be selected and wins on its own, whatever the plank does.
+        var level = new TestLevel { Planks = { TwoWay }, SelectableGoal = true };
+
+        var (code, stdout, _) = CommandRunner.Run(One(level), "solve", "--scene", "Level1");
+
+        Assert.Equal(ExitCode.Ok, code);
+        Assert.Equal(3, stdout.Length);
+        Assert.Equal("Level1: Plank1 (2 angles), GoalSwitch (switch): 4 combinations", stdout[0]);
+        Assert.Equal("2 of 4 combinations win", stdout[1]);
+        // The switch flips the goal at once, before Play.
+        Assert.StartsWith("shortest: [\"GoalSwitch\"] (won before Play", stdout[2]);
+    }
+
     [Theory]
     // Plank1 and Plank2 both win alone: the tie goes to the list that reads first.
     [InlineData("either plank", "2 of 4 combinations win", "shortest: [\"Plank1\"]")]
