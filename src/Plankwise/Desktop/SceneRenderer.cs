@@ -269,18 +269,66 @@ sealed class SceneRenderer : IDisposable
             shadowsBroken = true;
             return;
         }
+        // Nothing that casts has moved since the map was drawn: it still holds (a level before Play, the menu).
+        long signature = CasterSignature();
+        if (signature == shadowSignature && shadow.Size == shadowSignatureSize) return;
+        shadowSignature = signature;
+        shadowSignatureSize = shadow.Size;
+
         shadow.Fit(R(keyLight!.Transform.Forward), R(levelCentre), levelRadius);
         shadow.Begin();
-        foreach (var r in opaque) if (r.castShadows) DrawDepth(r);
-        foreach (var (_, r) in transparent) if (r.castShadows && r.material.Color.A > 0.5f) DrawDepth(r);
+        // Closed shapes cast with their far side (front faces culled): half the drawing, and no acne on lit
+        // faces. Open quads and planes cast with both.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: true);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: true);
         foreach (var l in lines) DrawLine(l, depth!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: false);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: false);
+        Rlgl.SetCullFace(1);
         shadow.End();
     }
 
-    void DrawDepth(MeshRenderer r)
+    static bool CastsThrough(MeshRenderer r) => r.castShadows && r.material.Color.A > 0.5f;
+
+    static bool IsOpen(MeshKind kind) => kind is MeshKind.Quad or MeshKind.Plane;
+
+    void DrawDepth(MeshRenderer r, bool closed)
     {
-        if (!meshes.TryGetValue(r.mesh, out var m)) return;
+        if (IsOpen(r.mesh) == closed || !meshes.TryGetValue(r.mesh, out var m)) return;
         depth!.Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
+    }
+
+    long shadowSignature;
+    int shadowSignatureSize;
+
+    /// <summary>A hash of everything the shadow map depends on: each caster and its placement, the light's, the fit.</summary>
+    long CasterSignature()
+    {
+        var h = new HashCode();
+        h.Add(keyLight);
+        h.Add(keyLight!.Transform.Version);
+        h.Add(measuredScene);
+        void Add(MeshRenderer r)
+        {
+            h.Add(r);
+            h.Add(r.Transform.Version);
+            h.Add(r.mesh);
+        }
+        foreach (var r in opaque) if (r.castShadows) Add(r);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) Add(r);
+        foreach (var l in lines)
+        {
+            h.Add(l);
+            h.Add(l.Transform.Version);
+            h.Add(l.width);
+            h.Add(l.points.Count);
+            for (int i = 0; i < l.points.Count; i++) h.Add(l.points[i]);
+        }
+        return ((long)h.ToHashCode() << 32) ^ (opaque.Count * 7919L + transparent.Count * 104729L + lines.Count);
     }
 
     /// <summary>A world matrix of the engine as raylib's model matrix (mirrored on both sides so winding stays, transposed to column vectors).</summary>

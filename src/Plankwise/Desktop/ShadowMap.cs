@@ -91,8 +91,6 @@ sealed class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(View);
         Rlgl.EnableDepthTest();
-        // Both faces cast: open quads and planks seen edge-on must shade what lies below.
-        Rlgl.DisableBackfaceCulling();
     }
 
     public void End()
