@@ -33,11 +33,18 @@ public static class ClipSynth
     const float FanHz = 110f;
     const float FanBladeHz = 24f;
 
+    /// <summary>The named clip, its samples rendered when first read; null for an unknown name.</summary>
     public static AudioClip? Make(string name)
     {
         if (!Lengths.TryGetValue(name, out var len)) return null;
         int rate = name is "music" or "ambient" ? LoopRate : Rate;
-        var s = new float[(int)MathF.Round(len * rate)];
+        int count = (int)MathF.Round(len * rate);
+        return new AudioClip(name, count, rate, () => Render(name, count, rate));
+    }
+
+    static float[] Render(string name, int count, int rate)
+    {
+        var s = new float[count];
         var noise = new Noise(Seed(name));
         switch (name)
         {
@@ -59,7 +66,7 @@ public static class ClipSynth
         bool loop = name is "fanRunning" or "music" or "ambient";
         if (!loop) Edges(s, rate);
         Normalise(s, PeakOf(name));
-        return new AudioClip(name, s, rate);
+        return s;
     }
 
     static float PeakOf(string name) => name switch

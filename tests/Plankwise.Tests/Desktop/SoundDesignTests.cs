@@ -72,6 +72,21 @@ public class SoundDesignTests
     }
 
     [Fact]
+    public void Clip_Synthesised_RendersOnFirstReadOnlyAndChecksItsLength()
+    {
+        int renders = 0;
+        var clip = new AudioClip("hum", 441, 44100, () => { renders++; return new float[441]; });
+
+        Assert.Equal(0.01f, clip.Length, 5);
+        Assert.Equal(0, renders);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, renders);
+
+        var wrong = new AudioClip("short", 441, 44100, () => new float[10]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
+
+    [Fact]
     public void Make_UnknownName_GivesNoClip()
     {
         Assert.Null(ClipSynth.Make("trumpet"));
