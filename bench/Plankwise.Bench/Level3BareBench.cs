@@ -44,6 +44,9 @@ public class Level3BareBench
         if (!a.Begin()) throw new InvalidOperationException($"{Level3Content.Scene} ended before the ball ran: {a.Result?.Reason}");
         a.Runtime.Audio.RecordPlays = false;
         for (int i = 0; i < FramesBeforeMeasuring; i++) a.Runtime.Tick(HeadlessHost.DefaultDelta);
+        // Loading made garbage; collect it here rather than inside the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         return a;
     }
 
@@ -51,7 +54,11 @@ public class Level3BareBench
     public void SetupGame() => attempt = Start();
 
     [IterationSetup(Target = nameof(BareJitter))]
-    public void SetupBare() => bare = CopyOf(Start().Runtime.Physics);
+    public void SetupBare()
+    {
+        bare = CopyOf(Start().Runtime.Physics);
+        GC.Collect();
+    }
 
     [Benchmark(Description = "game frames")]
     public void GameFrames()
