@@ -905,7 +905,9 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         var dir = direction / len;
-        Sync();
+        // Shapes made or removed since the last step must be there for the cast; poses of moving ones are at
+        // most a step behind, and a full sync per cast would cost as much as the step itself.
+        if (structureDirty) Sync();
         var o = J(origin * Scale);
         var d = J(dir);
         IDynamicTreeProxy? proxy;
