@@ -1,25 +1,27 @@
+using System.Collections.Concurrent;
+
 namespace Plankwise.Engine.Audio;
 
-/// <summary>Named clips. Scenes refer to clips by name; unknown names are made by the synthesiser on first use.</summary>
+/// <summary>
+/// Named clips. Scenes refer to clips by name; the game's own sounds are synthesised once per process
+/// and shared by every runtime (their samples are never written after they are made). Clips added to
+/// one library stay in it.
+/// </summary>
 public sealed class ClipLibrary
 {
-    readonly Dictionary<string, AudioClip> clips = new();
-    static readonly object gate = new();
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> synthesised = new(StringComparer.Ordinal);
 
-    /// <summary>Makes the PCM for a clip name; null for an unknown name.</summary>
-    public static Func<string, AudioClip?> Synthesiser { get; set; } = ClipSynth.Make;
+    readonly ConcurrentDictionary<string, AudioClip> own = new(StringComparer.Ordinal);
 
     public AudioClip? Get(string name)
     {
-        lock (gate)
-        {
-            if (clips.TryGetValue(name, out var c)) return c;
-            c = Synthesiser(name);
-            if (c != null) clips[name] = c;
-            return c;
-        }
+        if (own.TryGetValue(name, out var c)) return c;
+        return synthesised.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => ClipSynth.Make(n))).Value;
     }
 
-    public void Add(AudioClip clip) { lock (gate) clips[clip.Name] = clip; }
-    public IEnumerable<AudioClip> All { get { lock (gate) return clips.Values.ToArray(); } }
+    public void Add(AudioClip clip) => own[clip.Name] = clip;
+
+    /// <summary>Every clip this library can hand out that has been made so far.</summary>
+    public IEnumerable<AudioClip> All =>
+        own.Values.Concat(synthesised.Values.Where(static l => l.IsValueCreated && l.Value != null).Select(static l => l.Value!)).ToArray();
 }

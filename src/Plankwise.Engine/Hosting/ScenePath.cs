@@ -6,6 +6,7 @@ namespace Plankwise.Engine.Hosting;
 /// <summary>
 /// Finds an object of the running scene by the name or '/'-path a script or a solution gives. A segment may
 /// pick one of several same-named siblings by its 0-based place among them: <c>Planks/Plank[2]</c>.
+/// Only an object active in the hierarchy is found, as with a plain name or path.
 /// </summary>
 public static class ScenePath
 {
@@ -24,7 +25,8 @@ public static class ScenePath
             if (current == null) return null;
             candidates = current.Children;
         }
-        return current;
+        // A switched-off target would turn the head to where it hangs and tap whatever stands there.
+        return current is { ActiveInHierarchy: true } ? current : null;
     }
 
     static GameObject? Pick(IReadOnlyList<GameObject> siblings, string segment)

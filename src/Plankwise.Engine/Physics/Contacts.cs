@@ -3,7 +3,7 @@ using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Physics;
 
-/// <summary>A collision as reported to the components of each object involved.</summary>
+/// <summary>A collision as reported to the components of each object involved. Valid during the handler call only: the engine refills it for the next report.</summary>
 public sealed class Collision
 {
     public GameObject GameObject { get; internal set; } = null!;

@@ -12,6 +12,8 @@ public static class CommandLine
     public static IReadOnlyList<CliCommand> Commands { get; } = new[]
     {
         RunCommand.Definition,
+        VerifyCommand.Definition,
+        SolveCommand.Definition,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>

@@ -28,7 +28,7 @@ public class ScriptInputSourceTests
         public void OnMouseDown() => Presses++;
     }
 
-    /// <summary>A turned, raised rig holding the camera; a box whose collider sits off its pivot; three same-named planks.</summary>
+    /// <summary>A turned, raised rig holding the camera; a box whose collider sits off its pivot; three same-named planks, the last switched off.</summary>
     static IReadOnlyList<GameObject> BuildLevel(Runtime rt)
     {
         var rig = new GameObject("Rig");
@@ -55,6 +55,7 @@ public class ScriptInputSourceTests
             plank.SetParent(row, keepWorld: false);
             plank.Transform.LocalPosition = new Vector3(i * 2, 0, 5);
             plank.AddComponent<PressCounter>();
+            if (i == 2) plank.SetActive(false);
         }
 
         var recorder = new GameObject("Recorder");
@@ -176,6 +177,7 @@ public class ScriptInputSourceTests
     [InlineData("Nothing")]
     [InlineData("Row/Plank[3]")]
     [InlineData("Row/Nothing[0]")]
+    [InlineData("Row/Plank[2]")] // switched off in the scene
     [InlineData("Elsewhere")]
     public void UnresolvedTarget_LogsOneLineAndSkips_LaterActionsStillFire(string target)
     {

@@ -48,7 +48,8 @@ internal sealed class Recorder : Component, ICollisionEnterHandler, ICollisionEx
     public readonly List<long> Steps = new();
 
     void Add(string s) { Lines.Add(s); Steps.Add(Runtime.Physics.StepCount); }
-    public void OnCollisionEnter(Collision c) { Enters.Add(c); Add("enter:" + c.GameObject.Name); }
+    // Reports are refilled by the engine after the call, so keep a copy.
+    public void OnCollisionEnter(Collision c) { Enters.Add(new Collision(c.GameObject, c.Collider, c.Rigidbody, c.RelativeVelocity) { Point = c.Point, Normal = c.Normal }); Add("enter:" + c.GameObject.Name); }
     public void OnCollisionExit(Collision c) => Add("exit:" + c.GameObject.Name);
     public void OnTriggerEnter(Collider other) => Add("tenter:" + other.GameObject.Name);
     public void OnTriggerStay(Collider other) => Add("tstay:" + other.GameObject.Name);
