@@ -28,7 +28,7 @@ public class CoreFrameBench
         float accumulated;
         int pulses, steps;
 
-        protected override void Start()
+        protected internal override void Start()
         {
             var go = GameObject;
             switch (kind % 6)

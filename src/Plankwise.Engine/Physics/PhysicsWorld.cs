@@ -62,11 +62,14 @@ public sealed class PhysicsWorld
     readonly List<BodyEntry> bodyEntries = new();
     readonly List<ShapeEntry> shapeEntries = new();
 
-    Dictionary<PairKey, PhysicsEvent> overlaps = new(), lastOverlaps = new();
-    readonly Dictionary<PairKey, ContactPair> contacts = new();
-    readonly List<PairKey> keyScratch = new();
-    readonly List<PhysicsEvent> triggerEnters = new(), triggerStays = new(), triggerExits = new();
-    readonly List<PhysicsEvent> collisionEnters = new(), collisionExits = new();
+    // Sized for a busy level up front: growing them happens inside a step, the first time the ball meets a
+    // trigger or a few more contacts than before, and would allocate in the middle of play.
+    const int PairCapacity = 32;
+    Dictionary<PairKey, PhysicsEvent> overlaps = new(PairCapacity), lastOverlaps = new(PairCapacity);
+    readonly Dictionary<PairKey, ContactPair> contacts = new(PairCapacity);
+    readonly List<PairKey> keyScratch = new(PairCapacity);
+    readonly List<PhysicsEvent> triggerEnters = new(PairCapacity), triggerStays = new(PairCapacity), triggerExits = new(PairCapacity);
+    readonly List<PhysicsEvent> collisionEnters = new(PairCapacity), collisionExits = new(PairCapacity);
 
     readonly Action<BodyEntry, Arbiter> onBegin, onEnd;
     readonly DynamicTree.RayCastFilterPre raySolid, rayAll;
@@ -98,6 +101,9 @@ public sealed class PhysicsWorld
         rayAll = p => p is RigidBodyShape s && FindShape(s.ShapeId) != null;
         rayOutside = r => r.Lambda > 0;
     }
+
+    /// <summary>The solver world itself, for the benchmark that copies its bodies into a plain one.</summary>
+    internal World SolverWorld => world;
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
     public long StepCount { get; private set; }
@@ -899,7 +905,9 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         var dir = direction / len;
-        Sync();
+        // Shapes made or removed since the last step must be there for the cast; poses of moving ones are at
+        // most a step behind, and a full sync per cast would cost as much as the step itself.
+        if (structureDirty) Sync();
         var o = J(origin * Scale);
         var d = J(dir);
         IDynamicTreeProxy? proxy;
