@@ -11,6 +11,8 @@ public sealed class Light : Component
     public Color color = Color.White;
     public float intensity = 1f;
     public float range = 10f;
+    /// <summary>A spot light's cone: the full angle in degrees round its forward axis.</summary>
+    public float spotAngle = 30f;
     /// <summary>The key light casts the shadows.</summary>
     public bool castShadows;
 

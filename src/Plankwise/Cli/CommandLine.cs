@@ -14,6 +14,8 @@ public static class CommandLine
         RunCommand.Definition,
         VerifyCommand.Definition,
         SolveCommand.Definition,
+        ScreenshotCommand.Definition,
+        BenchCommand.Definition,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
@@ -65,7 +67,7 @@ public static class CommandLine
     public static string Usage()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("usage: plankwise                 open the game window");
+        sb.AppendLine("usage: plankwise [--data-dir DIR] open the game window");
         foreach (var c in Commands)
         {
             sb.Append("       plankwise ").AppendLine(c.Synopsis);

@@ -14,8 +14,12 @@ public sealed class HeadlessSession
 
     HeadlessSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
 
-    /// <summary>Everything that can be refused is checked before the first frame; a refusal is a <see cref="CliFailure"/>.</summary>
-    public static HeadlessSession Open(CliContext context, string scene, string? scriptPath, string? dataDir)
+    /// <summary>
+    /// Everything that can be refused is checked before the first frame; a refusal is a <see cref="CliFailure"/>.
+    /// <paramref name="prepare"/> runs just before the scene loads, for hosts that plug in devices (sound output)
+    /// the scene's first notifications already need.
+    /// </summary>
+    public static HeadlessSession Open(CliContext context, string scene, string? scriptPath, string? dataDir, Action<HeadlessHost>? prepare = null)
     {
         // The script is read first: a typo in it should not cost a scene load.
         var script = scriptPath == null ? null : ReadScript(scriptPath);
@@ -35,6 +39,7 @@ public sealed class HeadlessSession
 
         ScriptInputSource? source = null;
         if (script != null) rt.Input.Source = source = new ScriptInputSource(script, rt);
+        prepare?.Invoke(host);
 
         if (!rt.LoadFirstScene(scene))
             throw new CliFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");

@@ -1,152 +1,238 @@
-using System.Diagnostics;
 using System.Numerics;
+using Plankwise.Cli;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Hosting;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Plankwise.Desktop;
 
-/// <summary>The game in a native window: window, drawing, sound and devices around one runtime.</summary>
-public sealed class DesktopGame
+/// <summary>
+/// The game in a native window: one runtime on the game's content, drawn at the display's rate, with sound
+/// and the desktop's devices standing in for the headset. Also the keys that belong to the window rather
+/// than the game: F11 full screen, F1 the controls, − and = the mouse sensitivity.
+/// </summary>
+public sealed class DesktopGame : IDisposable
 {
-    readonly Runtime runtime;
-    readonly SceneRenderer renderer = new();
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    static readonly string[] HelpLines =
+    {
+        "Look: move the mouse (or the right stick)",
+        "Select: left click, Space or gamepad A",
+        "Back: Esc, Backspace or gamepad B",
+        "Tab: free the pointer to click objects directly",
+        "H: take the headset off / put it back on",
+        "- and =: mouse sensitivity",
+        "F11: full screen      F1: this help",
+    };
+
+    readonly ScenePresenter presenter = new();
     readonly DesktopInput input = new();
     RaylibAudioOutput? audio;
+    Runtime? runtime;
     bool showHelp;
-    int renderWidth, renderHeight;
-    RenderTexture2D target;
-    float renderScale = 1f;
+    double hintUntil = 8;
+    string? toast;
+    double toastUntil;
+    int windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
 
-    public DesktopGame(Runtime runtime) { this.runtime = runtime; }
-
-    /// <summary>Seconds from construction to the first presented frame.</summary>
-    public double StartupSeconds { get; private set; }
-
-    /// <summary>Opens the window and plays until the window closes or the game quits.</summary>
-    public void Run(string firstScene, int width = 1280, int height = 720)
+    /// <summary>
+    /// Opens the window on a scene of the game's content with the same content and store set-up as the
+    /// command line's <c>run</c>. When the game cannot start (no content, no such scene) the window shows why
+    /// until it is closed, and the reason goes to standard error too.
+    /// </summary>
+    public static int Play(CliContext context, string firstScene, string? dataDir = null)
     {
-        var clock = Stopwatch.StartNew();
-        Open(width, height);
-        if (!runtime.LoadFirstScene(firstScene))
+        try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
+        catch (WindowException e)
         {
-            Close();
-            throw new InvalidOperationException(runtime.Scenes.LastError ?? $"Scene '{firstScene}' could not be loaded");
+            context.Stderr.WriteLine($"plankwise: {e.Message}");
+            return ExitCode.Failure;
         }
-        bool first = true;
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        using var game = new DesktopGame();
+        try
         {
-            Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
-            if (first) { StartupSeconds = clock.Elapsed.TotalSeconds; first = false; }
+            game.presenter.Load();
         }
-        Close();
+        catch (InvalidOperationException e)
+        {
+            context.Stderr.WriteLine($"plankwise: {e.Message}");
+            MessageScreen.Show("Plankwise cannot start", e.Message, null);
+            GameWindow.Close();
+            return ExitCode.Failure;
+        }
+
+        HeadlessSession? session = null;
+        string? why = null;
+        try
+        {
+            var content = context.Environment.OpenContent();
+            if (!content.SceneNames.Contains(firstScene))
+                why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
+            else
+                session = HeadlessSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+        }
+        catch (Exception e) when (e is CliFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
+        {
+            why = e is NotImplementedException ? "the game's scenes cannot be read yet" : e.Message;
+        }
+        if (session == null)
+        {
+            why ??= $"the scene '{firstScene}' could not be opened";
+            context.Stderr.WriteLine($"plankwise: {why}");
+            MessageScreen.Show("Plankwise cannot start", why, game.presenter.Renderer.Font);
+            game.Dispose();
+            GameWindow.Close();
+            return ExitCode.Failure;
+        }
+        game.Loop(session.Host.Runtime);
+        game.Dispose();
+        GameWindow.Close();
+        return ExitCode.Ok;
     }
 
-    public void Open(int width, int height)
+    void Attach(Runtime rt)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Plankwise");
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back button
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
-        runtime.Audio.RecordPlays = false;
+        runtime = rt;
+        // A long session must not grow the record of every sound start that tests read.
+        rt.Audio.RecordPlays = false;
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
-            audio = new RaylibAudioOutput(runtime.Audio);
-            runtime.Audio.Output = audio;
+            audio = new RaylibAudioOutput(rt.Audio);
+            rt.Audio.Output = audio;
         }
-        else runtime.Log.Log("No audio device: playing silently");
-        renderer.Load();
-        input.CameraProvider = () => renderer.CameraFor(runtime, Aspect);
-        runtime.Input.Source = input;
-        runtime.Quality.Changed += ApplyQuality;
-        ApplyQuality(runtime.Quality.CurrentIndex);
+        else rt.Log.Log("No audio device: playing silently");
+        input.CameraProvider = () => SceneRenderer.CameraFor(rt);
+        rt.Input.Source = input;
+        rt.Quality.Changed += ApplyQuality;
+        ApplyQuality(rt.Quality.CurrentIndex);
         input.Capture();
     }
 
-    float Aspect => Raylib.GetScreenHeight() == 0 ? 1 : Raylib.GetScreenWidth() / (float)Raylib.GetScreenHeight();
-
     void ApplyQuality(int index)
     {
-        // Low renders at reduced resolution with few particles; higher levels add particles (and shadows in the renderer).
-        renderScale = index switch { 0 => 0.6f, 1 => 0.8f, _ => 1f };
-        renderer.ParticleBudget = index switch { 0 => 1, 1 => 2, 2 => 3, _ => 4 };
+        if (runtime != null) presenter.Apply(QualityProfile.For(index, runtime.Quality.Names.Count));
     }
 
-    public void Frame(float dt)
+    void Loop(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) showHelp = !showHelp;
-        runtime.Tick(dt);
-        audio?.Update();
-        Draw();
-    }
-
-    void Draw()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        int rw = Math.Max(1, (int)(w * renderScale)), rh = Math.Max(1, (int)(h * renderScale));
-        if (rw != renderWidth || rh != renderHeight)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
-            if (renderWidth > 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            renderWidth = rw; renderHeight = rh;
+            WindowKeys();
+            // A stall (window dragged, machine busy) must not turn into one giant step.
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            rt.Tick(dt);
+            presenter.AfterTick(rt);
+            audio?.Update();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            presenter.Prepare(rt, w, h);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            presenter.Compose(rt, w, h);
+            DrawDesktopOverlay(rt, w, h);
+            Raylib.EndDrawing();
         }
-        var camera = renderer.CameraFor(runtime, Aspect);
-        var bg = runtime.MainCamera?.background ?? new Plankwise.Engine.Core.Color(0.08f, 0.09f, 0.13f);
-        var clear = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
-
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(clear);
-        renderer.Draw(runtime, camera);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        renderer.DrawReticle(runtime, w, h);
-        SceneRenderer.DrawFade(runtime, w, h);
-        if (showHelp) DrawHelp(w, h);
-        Raylib.EndDrawing();
     }
 
-    void DrawHelp(int w, int h)
+    void WindowKeys()
     {
-        string[] lines =
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) { showHelp = !showHelp; hintUntil = 0; }
+        float step = 0;
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) step = 1.2f;
+        if (step != 0)
         {
-            "Look: move the mouse (or right stick)",
-            "Select: left click, Space or gamepad A",
-            "Back: Esc, Backspace or gamepad B",
-            "Tab: free the pointer and click objects directly",
-            "H: take the headset off / put it on",
-            "F11: full screen     F1: this help",
-        };
-        int lh = 28, bw = 560, bh = lines.Length * lh + 30;
-        int x = (w - bw) / 2, y = (h - bh) / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.1f, 8, new Raylib_cs.Color(10, 12, 20, 220));
-        for (int i = 0; i < lines.Length; i++)
-            Raylib.DrawTextEx(renderer.Font, lines[i], new Vector2(x + 20, y + 15 + i * lh), 22, 1, Raylib_cs.Color.White);
+            input.Look.Sensitivity *= step;
+            Toast($"Mouse sensitivity {input.Look.Sensitivity / HeadLook.DefaultSensitivity:0.00}x");
+        }
     }
 
-    /// <summary>Writes the current view to a PNG.</summary>
-    public void SaveScreenshot(string path)
+    void ToggleFullscreen()
     {
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            // Full screen at the monitor's own size, not a mode change to the window's size.
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+        input.Capture();
     }
 
-    public void Close()
+    void Toast(string text)
     {
-        runtime.Quality.Changed -= ApplyQuality;
-        runtime.Audio.Output = null;
+        toast = text;
+        toastUntil = Raylib.GetTime() + 2;
+    }
+
+    void DrawDesktopOverlay(Runtime rt, int w, int h)
+    {
+        var font = presenter.Renderer.Font;
+        float s = MathF.Max(0.75f, h / 720f);
+        double now = Raylib.GetTime();
+        var headset = rt.Input.Headset;
+        if (showHelp) { DrawHelp(font, w, h, s); return; }
+        // Near the bottom edge: the game shows its own pause panel in the middle of the view.
+        if (!headset.IsMounted)
+            Banner(font, "Headset off. Press H to put it back on.", w, h - 104 * s, s);
+        else if (!headset.HasFocus)
+            Banner(font, "The window lost focus: click into it to go on.", w, h - 104 * s, s);
+        if (input.PointerFree)
+            Banner(font, "Pointer free: click objects directly. Tab captures it again.", w, h - 56 * s, s);
+        if (toast != null && now < toastUntil)
+            Banner(font, toast, w, 24 * s, s);
+        if (now < hintUntil)
+            Raylib.DrawTextEx(font, "F1: controls", new Vector2(16 * s, h - 34 * s), 20 * s, 1, new RColor(255, 255, 255, 170));
+    }
+
+    static void Banner(Font font, string text, int w, float y, float s)
+    {
+        float size = 22 * s;
+        var m = Raylib.MeasureTextEx(font, text, size, 1);
+        var box = new Rectangle((w - m.X) / 2 - 16 * s, y - 8 * s, m.X + 32 * s, m.Y + 16 * s);
+        Raylib.DrawRectangleRounded(box, 0.35f, 8, new RColor(10, 12, 20, 200));
+        Raylib.DrawTextEx(font, text, new Vector2(box.X + 16 * s, y), size, 1, RColor.White);
+    }
+
+    static void DrawHelp(Font font, int w, int h, float s)
+    {
+        float size = 22 * s, lh = 32 * s;
+        float bw = 0;
+        foreach (var line in HelpLines) bw = MathF.Max(bw, Raylib.MeasureTextEx(font, line, size, 1).X);
+        bw += 48 * s;
+        float bh = HelpLines.Length * lh + 36 * s;
+        float x = (w - bw) / 2, y = (h - bh) / 2;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.08f, 8, new RColor(10, 12, 20, 225));
+        for (int i = 0; i < HelpLines.Length; i++)
+            Raylib.DrawTextEx(font, HelpLines[i], new Vector2(x + 24 * s, y + 18 * s + i * lh), size, 1, RColor.White);
+    }
+
+    bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (runtime != null)
+        {
+            runtime.Quality.Changed -= ApplyQuality;
+            runtime.Audio.Output = null;
+            runtime.Input.Source = null;
+            runtime = null;
+        }
         audio?.Dispose();
-        renderer.Dispose();
-        if (renderWidth > 0) Raylib.UnloadRenderTexture(target);
+        audio = null;
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
+        presenter.Dispose();
     }
 }

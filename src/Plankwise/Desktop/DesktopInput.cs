@@ -6,21 +6,26 @@ using Raylib_cs;
 namespace Plankwise.Desktop;
 
 /// <summary>
-/// Mouse, keyboard and gamepad as the headset: the head follows the mouse (pointer captured), tap = left
-/// button / Space / gamepad A, back = Esc / Backspace / gamepad B, Tab frees the pointer for direct clicking,
-/// H takes the headset off and on, window focus is input focus.
+/// Mouse, keyboard and gamepad as the headset: the head follows the mouse (pointer captured) or the right
+/// stick; tap = left button, Space or gamepad A; back = Esc, Backspace or gamepad B; Tab frees the pointer so
+/// objects are clicked directly; H takes the headset off and puts it back on; window focus is input focus.
 /// </summary>
 sealed class DesktopInput : IInputSource
 {
-    float yaw, pitch;
+    readonly HeadLook look = new();
     bool focused = true;
+
     public bool PointerFree { get; private set; }
-    public float Sensitivity { get; set; } = 0.12f;
+    public HeadLook Look => look;
+
+    /// <summary>The view the free pointer's ray is cast through (raylib's space).</summary>
     public Func<Camera3D>? CameraProvider { get; set; }
 
     public void Capture()
     {
-        if (!PointerFree) Raylib.DisableCursor();
+        if (PointerFree) return;
+        Raylib.DisableCursor();
+        look.Captured();
     }
 
     public void Poll(InputSystem input)
@@ -33,6 +38,8 @@ sealed class DesktopInput : IInputSource
             if (focused) { headset.RaiseFocusGained(); Capture(); }
             else headset.RaiseFocusLost();
         }
+        if (!focused) { headset.HeadRotation = look.Rotation; return; }
+
         if (Raylib.IsKeyPressed(KeyboardKey.H))
         {
             if (headset.IsMounted) headset.RaiseUnmounted(); else headset.RaiseMounted();
@@ -40,29 +47,17 @@ sealed class DesktopInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
         {
             PointerFree = !PointerFree;
-            if (PointerFree) Raylib.EnableCursor(); else Raylib.DisableCursor();
+            if (PointerFree) Raylib.EnableCursor(); else Capture();
         }
 
-        if (!PointerFree)
-        {
-            var d = Raylib.GetMouseDelta();
-            yaw += d.X * Sensitivity;
-            pitch += d.Y * Sensitivity;
-        }
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            float rx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
-            float ry = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
-            float dt = Raylib.GetFrameTime();
-            if (MathF.Abs(rx) > 0.15f) yaw += rx * 120f * dt;
-            if (MathF.Abs(ry) > 0.15f) pitch += ry * 120f * dt;
-        }
-        pitch = Math.Clamp(pitch, -85f, 85f);
-        yaw %= 360f;
-        headset.HeadRotation = MathUtil.FromEuler(pitch, yaw, 0);
+        if (!PointerFree) look.Mouse(Raylib.GetMouseDelta());
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad)
+            look.Stick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), Raylib.GetFrameTime());
+        headset.HeadRotation = look.Rotation;
 
-        bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        bool padB = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        bool padA = pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        bool padB = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
         bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (Raylib.IsKeyPressed(KeyboardKey.Space) || padA || (click && !PointerFree)) input.Tap = true;
         if (Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace) || padB) headset.BackHeld = true;
@@ -74,7 +69,4 @@ sealed class DesktopInput : IInputSource
             if (click) input.PrimaryButtonDown = true;
         }
     }
-
-    /// <summary>Where the head looks (for a fresh scene the view starts straight ahead).</summary>
-    public void Reset() { yaw = 0; pitch = 0; }
 }

@@ -1,14 +1,19 @@
 namespace Plankwise.Desktop;
 
-/// <summary>The lit surface shader: ambient + diffuse + a little specular, up to four lights, soft fog, optional shadow map.</summary>
+/// <summary>
+/// The shaders (GLSL 330). Each kind of surface has its own small program: the software rasteriser runs
+/// every instruction of a shader for every pixel whatever the branches, so one program with modes would make
+/// the sky pay for the lights and the shadows. The lit surfaces and the floor are built from one source with
+/// switches: the shadow filter size, the floor's grid and the lights by kind. The sky is not a shader at
+/// all (see <see cref="SkyPainter"/>).
+/// </summary>
 static class Shaders
 {
-    public const int MaxLights = 4;
+    public const int MaxLights = 8;
 
-    public const string LitVertex = """
+    public const string Vertex = """
 #version 330
 in vec3 vertexPosition;
-in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -26,71 +31,167 @@ void main() {
 }
 """;
 
-    public const string LitFragment = """
-#version 330
+    /// <summary>
+    /// Lit surfaces: hemisphere ambient, diffuse and a little specular from the lights, the key light's shadow
+    /// (0 = none, 1 = one bilinear 2×2 lookup, 2 = four of them for a softer edge), distance fog; with
+    /// <paramref name="floor"/>, the backdrop's floor and its fading grid. <paramref name="lightKinds"/> has a
+    /// letter per light, D(irectional), P(oint) or S(pot): each light's code is written out for its kind,
+    /// so no pixel pays for the others' branches.
+    /// </summary>
+    public static string LitFragment(int shadowFilter, bool floor, string lightKinds)
+    {
+        var lights = new System.Text.StringBuilder();
+        for (int i = 0; i < lightKinds.Length && i < MaxLights; i++)
+        {
+            string fn = lightKinds[i] switch { 'D' => "directional", 'S' => "spot", _ => "point" };
+            string shade = i == 0 && lightKinds[0] == 'D' ? "key" : "1.0";
+            lights.Append($"    total += {fn}({i}, n, v, base, {shade});\n");
+        }
+        bool keyShadow = lightKinds.Length > 0 && lightKinds[0] == 'D' && shadowFilter > 0;
+        return "#version 330\n" +
+            $"#define SHADOW_FILTER {(keyShadow ? shadowFilter : 0)}\n" +
+            $"#define FLOOR {(floor ? 1 : 0)}\n" +
+            LitBody.Replace("    // LIGHTS\n", lights.ToString());
+    }
+
+    const string LitBody = """
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragShadowPos;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
-uniform vec3 ambient;
-uniform int lightCount;
-uniform int lightKind[4];
-uniform vec3 lightVec[4];
-uniform vec3 lightColor[4];
-uniform float lightRange[4];
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 lightVec[8];
+uniform vec3 lightColor[8];
+uniform float lightRange[8];
+uniform vec3 lightDir[8];
+uniform vec2 lightCone[8];
 uniform float emission;
-uniform int unlit;
+uniform float specular;
 uniform vec3 fogColor;
 uniform float fogDensity;
-uniform int shadowsOn;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
+uniform float shadowBias;
 out vec4 finalColor;
 
+#if SHADOW_FILTER > 0
+float lit2x2(vec2 uv, float z) {
+    // Four texels compared and blended by where the point falls between them: a smooth edge for four taps.
+    vec2 px = uv / shadowTexel - 0.5;
+    vec2 f = fract(px);
+    vec2 b = (floor(px) + 0.5) * shadowTexel;
+    float a00 = step(z, texture(shadowMap, b).r);
+    float a10 = step(z, texture(shadowMap, b + vec2(shadowTexel, 0.0)).r);
+    float a01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel)).r);
+    float a11 = step(z, texture(shadowMap, b + vec2(shadowTexel)).r);
+    return mix(mix(a00, a10, f.x), mix(a01, a11, f.x), f.y);
+}
+#endif
+
 float shadowFactor(vec3 n, vec3 l) {
-    if (shadowsOn == 0) return 1.0;
+#if SHADOW_FILTER == 0
+    return 1.0;
+#else
     vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-    if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0015);
-    float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++) {
-            float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-            lit += (p.z - bias > d) ? 0.0 : 1.0;
-        }
-    return mix(0.35, 1.0, lit / 9.0);
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    // Slope-scaled: surfaces at a grazing angle to the light need more bias than ones facing it.
+    float z = p.z - shadowBias * (1.0 + 3.0 * (1.0 - clamp(dot(n, l), 0.0, 1.0)));
+#if SHADOW_FILTER == 1
+    float lit = lit2x2(p.xy, z);
+#else
+    float o = shadowTexel * 0.75;
+    float lit = 0.25 * (lit2x2(p.xy + vec2(-o, -o), z) + lit2x2(p.xy + vec2(o, -o), z)
+                      + lit2x2(p.xy + vec2(-o, o), z) + lit2x2(p.xy + vec2(o, o), z));
+#endif
+    return mix(0.3, 1.0, lit);
+#endif
+}
+
+// Diffuse plus a little gloss (x^40 by squaring: far cheaper than pow in software).
+vec3 reflected(vec3 n, vec3 l, vec3 v, vec3 base) {
+    float diff = max(dot(n, l), 0.0);
+#if FLOOR
+    return base * diff;
+#else
+    float s = max(dot(n, normalize(l + v)), 0.0) * step(0.0001, diff);
+    float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+    return base * diff + vec3(s32 * s8 * specular);
+#endif
+}
+
+vec3 directional(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    return reflected(n, -lightVec[i], v, base) * lightColor[i] * shade;
+}
+
+float falloff(int i, float dl) {
+    float att = clamp(1.0 - dl / max(lightRange[i], 0.001), 0.0, 1.0);
+    return att * att;
+}
+
+vec3 point(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    vec3 d = lightVec[i] - fragPosition;
+    float dl = length(d);
+    vec3 l = d / max(dl, 0.0001);
+    return reflected(n, l, v, base) * lightColor[i] * falloff(i, dl) * shade;
+}
+
+vec3 spot(int i, vec3 n, vec3 v, vec3 base, float shade) {
+    vec3 d = lightVec[i] - fragPosition;
+    float dl = length(d);
+    vec3 l = d / max(dl, 0.0001);
+    // Full inside the cone's core, fading to nothing at its edge.
+    float cone = smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDir[i]));
+    return reflected(n, l, v, base) * lightColor[i] * falloff(i, dl) * cone * shade;
 }
 
 void main() {
     vec3 base = colDiffuse.rgb;
-    if (unlit == 1) { finalColor = vec4(base, colDiffuse.a); return; }
+    vec3 toEye = viewPos - fragPosition;
+    float dist = length(toEye);
+    vec3 v = toEye / max(dist, 0.0001);
+#if FLOOR
+    vec3 n = vec3(0.0, 1.0, 0.0);
+#else
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
-    vec3 v = normalize(viewPos - fragPosition);
-    vec3 total = ambient * base;
-    for (int i = 0; i < 4; i++) {
-        if (i >= lightCount) break;
-        vec3 l; float att = 1.0;
-        if (lightKind[i] == 0) { l = normalize(-lightVec[i]); }
-        else {
-            vec3 d = lightVec[i] - fragPosition;
-            float dist = length(d);
-            l = d / max(dist, 0.0001);
-            att = clamp(1.0 - dist / max(lightRange[i], 0.001), 0.0, 1.0);
-            att *= att;
-        }
-        float diff = max(dot(n, l), 0.0);
-        vec3 h = normalize(l + v);
-        float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25;
-        float sh = (i == 0 && lightKind[0] == 0) ? shadowFactor(n, l) : 1.0;
-        total += (base * diff + vec3(spec)) * lightColor[i] * att * sh;
-    }
+#endif
+    vec3 total = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * base;
+#if SHADOW_FILTER > 0
+    float key = shadowFactor(n, -lightVec[0]);
+#else
+    float key = 1.0;
+#endif
+    // LIGHTS
+#if FLOOR
+    // A faint grid of one-unit squares that thins out with distance instead of shimmering.
+    vec2 q = fragPosition.xz;
+    vec2 w = fwidth(q);
+    vec2 g = abs(fract(q - 0.5) - 0.5) / max(w, vec2(0.0001));
+    float line = (1.0 - min(min(g.x, g.y), 1.0)) * clamp(1.0 - max(w.x, w.y) * 4.0, 0.0, 1.0);
+    total = mix(total, total * 1.6 + vec3(0.03), line * 0.5);
+#else
     total += base * emission;
-    float dist = length(viewPos - fragPosition);
-    float fog = 1.0 - exp(-pow(dist * fogDensity, 2.0));
-    total = mix(total, fogColor, clamp(fog, 0.0, 1.0));
-    finalColor = vec4(total, colDiffuse.a);
+#endif
+    float fog = clamp(1.0 - exp(-(dist * fogDensity) * (dist * fogDensity)), 0.0, 1.0);
+    finalColor = vec4(mix(total, fogColor, fog), colDiffuse.a);
+}
+""";
+
+    /// <summary>Unlit surfaces (panels' meshes, effects): their colour, half fogged.</summary>
+    public const string UnlitFragment = """
+#version 330
+in vec3 fragPosition;
+uniform vec4 colDiffuse;
+uniform vec3 viewPos;
+uniform vec3 fogColor;
+uniform float fogDensity;
+out vec4 finalColor;
+void main() {
+    float d = length(viewPos - fragPosition) * fogDensity;
+    float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0) * 0.5;
+    finalColor = vec4(mix(colDiffuse.rgb, fogColor, fog), colDiffuse.a);
 }
 """;
 

@@ -6,7 +6,8 @@ namespace Plankwise.Desktop;
 /// <summary>The game's pictures, drawn procedurally into textures at start-up (no image files ship with the game).</summary>
 sealed class SpriteAtlas : IDisposable
 {
-    const int Size = 128;
+    /// <summary>Pictures are designed on a 128-pixel grid and drawn at twice that, with mipmaps, to stay crisp near and far.</summary>
+    const int Design = 128, Size = 256;
     readonly Dictionary<string, RenderTexture2D> textures = new();
     RenderTexture2D fallback;
 
@@ -25,7 +26,9 @@ sealed class SpriteAtlas : IDisposable
         var rt = Raylib.LoadRenderTexture(Size, Size);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        var c = new Vector2(Size / 2f, Size / 2f);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(Size / (float)Design, Size / (float)Design, 1);
+        var c = new Vector2(Design / 2f, Design / 2f);
         var w = Color.White;
         switch (name)
         {
@@ -39,7 +42,7 @@ sealed class SpriteAtlas : IDisposable
             case "home":
                 Raylib.DrawTriangle(new Vector2(64, 18), new Vector2(16, 62), new Vector2(112, 62), w);
                 Raylib.DrawRectangle(30, 60, 68, 48, w);
-                Raylib.DrawRectangle(56, 78, 18, 30, new Color(0, 0, 0, 0));
+                Erase(() => Raylib.DrawRectangleRounded(new Rectangle(55, 76, 18, 32), 0.3f, 6, new Color(0, 0, 0, 0)));
                 break;
             case "next":
                 Raylib.DrawTriangle(new Vector2(24, 28), new Vector2(24, 100), new Vector2(68, 64), w);
@@ -48,7 +51,11 @@ sealed class SpriteAtlas : IDisposable
             case "lock":
                 Raylib.DrawRing(new Vector2(64, 54), 18, 28, 180, 360, 32, w);
                 Raylib.DrawRectangleRounded(new Rectangle(30, 54, 68, 54), 0.25f, 8, w);
-                Raylib.DrawCircle(64, 78, 8, new Color(60, 60, 60, 255));
+                Erase(() =>
+                {
+                    Raylib.DrawCircle(64, 76, 8, new Color(0, 0, 0, 0));
+                    Raylib.DrawRectangle(61, 78, 6, 16, new Color(0, 0, 0, 0));
+                });
                 break;
             case "done":
             case "ticked":
@@ -88,7 +95,7 @@ sealed class SpriteAtlas : IDisposable
                 Raylib.DrawRectangle(40, 92, 48, 14, gold);
                 break;
             case "panel":
-                Raylib.DrawRectangleRounded(new Rectangle(2, 2, Size - 4, Size - 4), 0.2f, 8, w);
+                Raylib.DrawRectangleRounded(new Rectangle(2, 2, Design - 4, Design - 4), 0.2f, 8, w);
                 break;
             case "ring":
                 Raylib.DrawRing(c, 48, 60, 0, 360, 64, w);
@@ -97,12 +104,24 @@ sealed class SpriteAtlas : IDisposable
                 Raylib.DrawCircleV(c, 20, w);
                 break;
             default:
-                Raylib.DrawRectangle(0, 0, Size, Size, w);
+                Raylib.DrawRectangle(0, 0, Design, Design, w);
                 break;
         }
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref rt.Texture);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         return rt;
+    }
+
+    /// <summary>Cuts a hole: what is drawn replaces the pixels (alpha included) instead of blending over them.</summary>
+    static void Erase(Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     static void DrawStar(Vector2 c, float outer, float inner, Color col)

@@ -1,0 +1,121 @@
+using Plankwise.Desktop;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Storage;
+
+namespace Plankwise.Cli;
+
+/// <summary>
+/// A scene of the game's content drawn in a window, for the commands that render (screenshot, bench): the
+/// headless session of <c>run</c> (content, script, fixed frame delta) plus the window's presenter. Unless
+/// <c>--data-dir</c> names a folder, the store is a fresh one in memory: rendering a level for a picture or a
+/// measurement must neither show nor change the player's own progress.
+/// </summary>
+sealed class RenderSession : IDisposable
+{
+    public HeadlessSession Session { get; }
+    public ScenePresenter Presenter { get; }
+    public Runtime Runtime => Session.Host.Runtime;
+    public double WindowSeconds { get; }
+    public double SceneSeconds { get; }
+
+    RenderSession(HeadlessSession session, ScenePresenter presenter, double windowSeconds, double sceneSeconds)
+    {
+        Session = session; Presenter = presenter; WindowSeconds = windowSeconds; SceneSeconds = sceneSeconds;
+    }
+
+    public static CliEnvironment IsolatedStore(CliEnvironment env) => new()
+    {
+        OpenContent = env.OpenContent,
+        OpenPrefs = (dir, log) => dir == null ? new MemoryPrefsStore() : env.OpenPrefs(dir, log),
+    };
+
+    /// <summary>Opens the window first (a missing display is the likeliest refusal), then the scene.</summary>
+    public static RenderSession Open(CliContext context, RenderOptions options, bool visible, bool vsync)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try { GameWindow.Open(options.Width, options.Height, visible, vsync); }
+        catch (WindowException e) { throw new CliFailure(e.Message); }
+        var presenter = new ScenePresenter();
+        try
+        {
+            presenter.Load();
+        }
+        catch (InvalidOperationException e)
+        {
+            GameWindow.Close();
+            throw new CliFailure(e.Message);
+        }
+        double windowSeconds = clock.Elapsed.TotalSeconds;
+        HeadlessSession session;
+        try
+        {
+            var isolated = context with { Environment = IsolatedStore(context.Environment) };
+            session = HeadlessSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options, context));
+        }
+        catch
+        {
+            presenter.Dispose();
+            GameWindow.Close();
+            throw;
+        }
+        return new RenderSession(session, presenter, windowSeconds, clock.Elapsed.TotalSeconds - windowSeconds);
+    }
+
+    static void Configure(Runtime rt, ScenePresenter presenter, RenderOptions options, CliContext context)
+    {
+        rt.Audio.RecordPlays = false;
+        if (options.Quality != null)
+        {
+            int index = QualityIndex(rt, options.Quality);
+            rt.Quality.SetQualityLevel(index);
+        }
+        rt.Quality.Changed += i => presenter.Apply(QualityProfile.For(i, rt.Quality.Names.Count));
+        presenter.Apply(QualityProfile.For(rt.Quality.CurrentIndex, rt.Quality.Names.Count));
+    }
+
+    static int QualityIndex(Runtime rt, string name)
+    {
+        var names = rt.Quality.Names;
+        for (int i = 0; i < names.Count; i++)
+            if (string.Equals(names[i], name, StringComparison.OrdinalIgnoreCase)) return i;
+        throw new UsageException($"--quality wants one of {string.Join(", ", names)}, got '{name}'");
+    }
+
+    /// <summary>One game frame at the session's fixed delta, with what the window does after each.</summary>
+    public void Step()
+    {
+        Runtime.Tick(Session.Host.FrameDelta);
+        Presenter.AfterTick(Runtime);
+    }
+
+    public void Dispose()
+    {
+        Presenter.Dispose();
+        GameWindow.Close();
+    }
+}
+
+/// <summary>What the rendering commands share: the scene, its script, the frame size, the quality and the store.</summary>
+sealed record RenderOptions(string Scene, string? Script, int Width, int Height, string? Quality, string? DataDir)
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public static readonly string[] ValueOptions = { "--scene", "--script", "--width", "--height", "--quality", "--data-dir" };
+
+    public static RenderOptions Read(OptionReader options) => new(
+        options.Require("--scene"),
+        options.Get("--script"),
+        Size(options, "--width", DefaultWidth),
+        Size(options, "--height", DefaultHeight),
+        options.Get("--quality"),
+        options.Get("--data-dir"));
+
+    static int Size(OptionReader options, string name, int fallback)
+    {
+        var text = options.Get(name);
+        if (text == null) return fallback;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < 16 || v > 8192)
+            throw new UsageException($"{name} wants a whole number of pixels from 16 to 8192, got '{text}'");
+        return v;
+    }
+}

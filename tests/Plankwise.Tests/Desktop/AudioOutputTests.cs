@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+using Plankwise.Desktop;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Core;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Plankwise.Tests.Desktop;
+
+/// <summary>The real sound path on ALSA's null device (no sound card needed; skipped where there is no ALSA).</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class AudioOutputTests : IDisposable
+{
+    readonly ITestOutputHelper output;
+    readonly string config = Path.Combine(Path.GetTempPath(), $"plankwise-alsa-{Guid.NewGuid():N}.conf");
+
+    public AudioOutputTests(ITestOutputHelper output) { this.output = output; }
+
+    // ALSA reads its configuration through the C environment, which .NET's own environment does not reach.
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
+
+    bool OpenNullDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", config, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        File.Delete(config);
+    }
+
+    [Fact]
+    public void Output_OneShotsLoopsPauseAndStop_FollowTheSourcesAndLetGo()
+    {
+        if (!OpenNullDevice()) { output.WriteLine("skipped: no ALSA null device here"); return; }
+        var rt = new Runtime();
+        using var audio = new RaylibAudioOutput(rt.Audio);
+        rt.Audio.Output = audio;
+        var go = rt.CreateObject("Speaker");
+        var click = go.AddComponent<AudioSource>();
+        click.clip = rt.Audio.Clips.Get("click");
+        var fan = go.AddComponent<AudioSource>();
+        fan.clip = rt.Audio.Clips.Get("fanRunning");
+        fan.loop = true;
+
+        click.Play();
+        fan.Play();
+        audio.Update();
+        Assert.Equal(2, audio.ActiveVoices);
+        Assert.True(audio.IsSounding(fan));
+
+        // The one-shot ends with its clip and its voice goes; the loop keeps running past its own length.
+        for (int i = 0; i < 90; i++) { rt.Tick(1 / 60f); audio.Update(); }
+        Assert.Equal(1, audio.ActiveVoices);
+        Assert.True(fan.IsPlaying);
+        Assert.True(audio.IsSounding(fan));
+
+        fan.Pause();
+        Assert.False(audio.IsSounding(fan));
+        fan.UnPause();
+        Assert.True(audio.IsSounding(fan));
+
+        // Playing again restarts on a fresh voice; stopping lets go of it.
+        click.Play();
+        click.Play();
+        Assert.Equal(2, audio.ActiveVoices);
+        fan.Stop();
+        click.Stop();
+        Assert.Equal(0, audio.ActiveVoices);
+
+        // A destroyed source is let go at the next update.
+        fan.Play();
+        rt.Destroy(go);
+        rt.Tick(1 / 60f);
+        audio.Update();
+        Assert.Equal(0, audio.ActiveVoices);
+    }
+}
