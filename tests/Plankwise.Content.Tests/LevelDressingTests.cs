@@ -10,7 +10,14 @@ namespace Plankwise.Content.Tests;
 /// <summary>Every level carries its caption, its number, the headset pause and the frame-rate panel, wired up.</summary>
 public class LevelDressingTests
 {
-    public static TheoryData<int> LevelNumbers => new() { 1, 2, 3, 4, 5, 6, 7, 8 };
+    /// <summary>Every level file there is.</summary>
+    public static TheoryData<int> LevelNumbers()
+    {
+        var data = new TheoryData<int>();
+        foreach (var name in GameFiles.SceneNames)
+            if (Plankwise.Cli.VerifyCommand.IsLevelName(name)) data.Add(GameFiles.LevelNumber(name));
+        return data;
+    }
 
     [Theory, MemberData(nameof(LevelNumbers))]
     public void Level_AtStart_ShowsCaptionAndNumber_HidesPauseAndFrameRate(int n)
