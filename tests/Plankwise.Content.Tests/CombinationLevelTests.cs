@@ -67,38 +67,6 @@ public class CombinationLevelTests
         Assert.Null(run.WinTime);
     }
 
-    public static TheoryData<string, string> Removals => new()
-    {
-        { "Level11", "turn pad" },
-        { "Level12", "upper fan" },
-        { "Level13", "purple portal" },
-        { "Level14", "ram" },
-        { "Level15", "no shrink" },
-        { "Level15", "no grow" },
-        { "Level16", "pad" },
-    };
-
-    [Theory, MemberData(nameof(Removals))]
-    public void Solution_WithoutTheGadget_DoesNotWin(string level, string removal)
-    {
-        Action<IReadOnlyList<GameObject>> change = removal switch
-        {
-            "turn pad" => roots => LevelRun.Under(roots, "TurnPad").SetActive(false),
-            "upper fan" => roots => LevelRun.Under(roots, "FanA").SetActive(false),
-            "purple portal" => roots => LevelRun.Under(roots, "PortalA").SetActive(false),
-            "ram" => roots => LevelRun.Under(roots, "Ram1").SetActive(false),
-            "no shrink" => roots => Plank(roots, "Plank1").ballSizeScaleDirection = BallSizeScaleDirection.None,
-            "no grow" => roots => Plank(roots, "Plank3").ballSizeScaleDirection = BallSizeScaleDirection.None,
-            "pad" => roots => LevelRun.Under(roots, "PadTrack").SetActive(false),
-            _ => throw new ArgumentOutOfRangeException(nameof(removal)),
-        };
-        var run = new LevelRun(level, LevelRun.SolutionOf(level), change).Until(Limit);
-        Assert.Null(run.WinTime);
-    }
-
-    static MovablePlatformManager Plank(IReadOnlyList<GameObject> roots, string name) =>
-        LevelRun.Under(roots, name).GetComponent<MovablePlatformManager>() ?? throw new InvalidOperationException(name);
-
     [Fact]
     public void GlassLevel_SkippingTheSwitch_BreaksTheGlass_TheSolutionKeepsItWhole()
     {

@@ -38,31 +38,35 @@ public class GadgetLevelTests
         Assert.Empty(pops);
     }
 
-    /// <summary>What taking the gadget out of each level means.</summary>
-    public static TheoryData<string, string> Removals => new()
+    /// <summary>What taking the gadget out of each level means: an object switched off, or a plank's size change dropped.</summary>
+    public static TheoryData<string, string, string> Removals => new()
     {
-        { "Level4", "fan" },
-        { "Level5", "portal" },
-        { "Level6", "ram" },
-        { "Level7", "no shrink" },
-        { "Level7", "no grow" },
-        { "Level8", "pad" },
+        { "Level4", "off", "Fan1" },
+        { "Level5", "off", "PortalA" },
+        { "Level6", "off", "Ram1" },
+        { "Level7", "no size change", "Plank1" },
+        { "Level7", "no size change", "Plank2" },
+        { "Level8", "off", "PadTrack" },
+        { "Level11", "off", "TurnPad" },
+        { "Level12", "off", "FanA" },
+        { "Level13", "off", "PortalA" },
+        { "Level14", "off", "Ram1" },
+        { "Level15", "no size change", "Plank1" },
+        { "Level15", "no size change", "Plank3" },
+        { "Level16", "off", "PadTrack" },
     };
 
     [Theory, MemberData(nameof(Removals))]
-    public void Solution_WithoutTheGadget_DoesNotWin(string level, string removal)
+    public void Solution_WithoutTheGadget_DoesNotWin(string level, string removal, string target)
     {
         Action<IReadOnlyList<GameObject>> change = removal switch
         {
-            "fan" => roots => LevelRun.Under(roots, "Fan1").SetActive(false),
-            "portal" => roots => LevelRun.Under(roots, "PortalA").SetActive(false),
-            "ram" => roots => LevelRun.Under(roots, "Ram1").SetActive(false),
-            "no shrink" => roots => Plank(roots, "Plank1").ballSizeScaleDirection = BallSizeScaleDirection.None,
-            "no grow" => roots => Plank(roots, "Plank2").ballSizeScaleDirection = BallSizeScaleDirection.None,
-            "pad" => roots => LevelRun.Under(roots, "PadTrack").SetActive(false),
+            "off" => roots => LevelRun.Under(roots, target).SetActive(false),
+            "no size change" => roots => Plank(roots, target).ballSizeScaleDirection = BallSizeScaleDirection.None,
             _ => throw new ArgumentOutOfRangeException(nameof(removal)),
         };
-        var run = new LevelRun(level, LevelRun.SolutionOf(level), change).Until(Limit);
+        // Long enough for the slowest of these levels to have been won with its gadget.
+        var run = new LevelRun(level, LevelRun.SolutionOf(level), change).Until(25);
         Assert.Null(run.WinTime);
     }
 
