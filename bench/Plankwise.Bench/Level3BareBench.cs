@@ -142,28 +142,6 @@ public class Level3BareBench
 
     sealed class SpeedConfig : ManualConfig
     {
-        public SpeedConfig() => AddColumn(new SpeedColumn());
-    }
-
-    sealed class SpeedColumn : IColumn
-    {
-        public string Id => nameof(Level3BareBench) + nameof(SpeedColumn);
-        public string ColumnName => "game x";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "game seconds simulated per wall second";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var stats = summary[benchmarkCase]?.ResultStatistics;
-            if (stats == null || stats.Mean <= 0) return "-";
-            return (Seconds / (stats.Mean / 1e9)).ToString("0", CultureInfo.InvariantCulture) + "x";
-        }
+        public SpeedConfig() => AddColumn(new GameSpeedColumn(nameof(Level3BareBench), () => Seconds));
     }
 }

@@ -28,36 +28,11 @@ public class Level3Bench
 
     sealed class SpeedConfig : ManualConfig
     {
-        public SpeedConfig() => AddColumn(new GameSpeedColumn());
-    }
-
-    /// <summary>Game seconds of one attempt (replayed once in the host: it is deterministic) over its mean wall time.</summary>
-    sealed class GameSpeedColumn : IColumn
-    {
-        readonly Lazy<double> gameSeconds = new(() =>
+        public SpeedConfig() => AddColumn(new GameSpeedColumn(nameof(Level3Bench), () =>
         {
             var level = Level3Content.Get();
             return LevelAttempt.Run(level.Source, level.SceneNames, Level3Content.Scene, level.Solution).GameSeconds;
-        });
-
-        public string Id => nameof(GameSpeedColumn);
-        public string ColumnName => "game x";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "game seconds simulated per wall second";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var stats = summary[benchmarkCase]?.ResultStatistics;
-            if (stats == null || stats.Mean <= 0) return "-";
-            return (gameSeconds.Value / (stats.Mean / 1e9)).ToString("0", CultureInfo.InvariantCulture) + "x";
-        }
+        }));
     }
 }
 
