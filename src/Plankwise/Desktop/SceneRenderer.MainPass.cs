@@ -1,0 +1,174 @@
+using System.Numerics;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Rendering;
+using Plankwise.Engine.UI;
+using Raylib_cs;
+using EColor = Plankwise.Engine.Core.Color;
+using RColor = Raylib_cs.Color;
+using ELight = Plankwise.Engine.Rendering.Light;
+using Image = Plankwise.Engine.UI.Image;
+
+namespace Plankwise.Desktop;
+
+// The main pass: lit meshes nearest first, cables, floor and sky, then transparent meshes and effects.
+sealed partial class SceneRenderer
+{
+    /// <summary>A world matrix of the engine as raylib's model matrix (mirrored on both sides so winding stays, transposed to column vectors).</summary>
+    static Matrix4x4 ModelMatrix(Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+
+    /// <summary>Draws the scene into the current target (of the given size) with the given camera.</summary>
+    public void Draw(Runtime rt, Camera3D camera, int width, int height)
+    {
+        var cam = rt.MainCamera;
+        var camPos = new Vector3(-camera.Position.X, camera.Position.Y, camera.Position.Z);
+        var palette = Backdrop.For(cam?.background ?? new EColor(0.08f, 0.09f, 0.13f));
+        SetFrameUniforms(camera.Position, palette);
+
+        float far = cam?.farClip ?? 200f;
+        Rlgl.SetClipPlanes(cam?.nearClip ?? 0.05, far);
+        Raylib.BeginMode3D(camera);
+        // Nearest first, then the floor and the sky behind them: the rasteriser skips shading whatever is already hidden.
+        for (int i = 0; i < opaque.Count; i++) opaqueOrder.Add((Vector3.DistanceSquared(opaque[i].Transform.Position, camPos), opaque[i]));
+        opaqueOrder.Sort(NearFirst);
+        foreach (var (_, r) in opaqueOrder) DrawMesh(r);
+        opaqueOrder.Clear();
+        foreach (var l in lines) DrawLine(l, null);
+        DrawFloor(camera.Position, palette, far);
+        sky.Paint(camera, width, height, palette, far);
+        if (keyLight != null) sky.Sun(camera, -Vector3.Normalize(R(keyLight.Transform.Forward)), new Vector3(keyLight.color.R, keyLight.color.G, keyLight.color.B) * keyLight.intensity, far);
+
+        for (int i = 0; i < transparent.Count; i++)
+            transparent[i] = (Vector3.DistanceSquared(transparent[i].r.Transform.Position, camPos), transparent[i].r);
+        transparent.Sort(FarFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent) DrawMesh(r);
+        Rlgl.EnableDepthMask();
+
+        particleArtist.Draw(particles, camera, Profile, this);
+
+        DrawPanels(camPos);
+        Raylib.EndMode3D();
+    }
+
+    unsafe void SetFrameUniforms(Vector3 viewPosR, Backdrop palette)
+    {
+        int n = 0;
+        Vector3* vecs = stackalloc Vector3[Shaders.MaxLights];
+        Vector3* cols = stackalloc Vector3[Shaders.MaxLights];
+        float* ranges = stackalloc float[Shaders.MaxLights];
+        Vector3* dirs = stackalloc Vector3[Shaders.MaxLights];
+        Vector2* cones = stackalloc Vector2[Shaders.MaxLights];
+        foreach (var l in lights)
+        {
+            if (n >= Shaders.MaxLights) break;
+            var forward = Vector3.Normalize(R(l.Transform.Forward));
+            vecs[n] = l.kind == LightKind.Directional ? forward : R(l.Transform.Position);
+            cols[n] = new Vector3(l.color.R, l.color.G, l.color.B) * MathF.Max(0f, l.intensity);
+            ranges[n] = l.range;
+            dirs[n] = forward;
+            // The cone's half angle; its inner fifth is the fully lit core.
+            float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+            cones[n] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f));
+            n++;
+        }
+        float density = 0.6f / MathF.Max(levelRadius * 5f, 10f);
+        // Without any light the scene would be black; a scene that has lights gets a softer fill.
+        float fill = n == 0 ? 1.8f : 1f;
+        bool shadows = ShadowsOn;
+        for (int k = 0; k < 2; k++)
+        {
+            var p = k == 0 ? lit : floorProgram;
+            p.SetArray("lightVec", vecs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            p.SetArray("lightColor", cols, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            p.SetArray("lightRange", ranges, ShaderUniformDataType.Float, Shaders.MaxLights);
+            p.SetArray("lightDir", dirs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            p.SetArray("lightCone", cones, ShaderUniformDataType.Vec2, Shaders.MaxLights);
+            p.Set("viewPos", viewPosR);
+            p.Set("ambientSky", palette.AmbientSky * fill);
+            p.Set("ambientGround", palette.AmbientGround * fill);
+            p.Set("fogColor", palette.Horizon);
+            p.Set("fogDensity", density);
+            p.Set("specular", Profile.Specular ? (ReferenceEquals(p, floorProgram) ? 0.05f : 0.25f) : 0f);
+            if (shadows)
+            {
+                p.Set("lightVP", shadow.ViewProjection);
+                p.Set("shadowTexel", 1f / shadow.Size);
+                p.Set("shadowBias", shadow.TexelWorld * 1.5f * shadow.DepthPerUnit);
+                p.ShadowMap(shadow.Depth);
+            }
+            else p.ShadowMap(default);
+        }
+        unlit!.Set("viewPos", viewPosR);
+        unlit.Set("fogColor", palette.Horizon);
+        unlit.Set("fogDensity", density);
+    }
+
+    /// <summary>The floor, wide enough to meet the fog at the horizon; drawn after the opaque scene so hidden parts cost nothing.</summary>
+    void DrawFloor(Vector3 eyeR, Backdrop palette, float far)
+    {
+        float size = MathF.Min(far * 1.5f, 400f);
+        floorProgram.Colour(C(palette.Floor));
+        floorProgram.Draw(floorMesh, Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(new Vector3(eyeR.X, floorY, eyeR.Z))));
+    }
+
+    /// <summary>The program for a material, with its colour and glow set.</summary>
+    SurfaceProgram Surface(Plankwise.Engine.Rendering.Material m)
+    {
+        var p = m.Unlit ? unlit! : lit;
+        if (!m.Unlit) p.Set("emission", m.Emission);
+        p.Colour(C(m.Color));
+        return p;
+    }
+
+    void DrawMesh(MeshRenderer r)
+    {
+        if (!meshes.TryGetValue(r.mesh, out var m)) return;
+        Surface(r.material).Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
+    }
+
+    /// <summary>A cable: each segment a cylinder, with a ball at every bend so the joins stay round. Without a program, in the cable's own material.</summary>
+    void DrawLine(LineRenderer l, SurfaceProgram? program)
+    {
+        var pts = l.points;
+        if (pts.Count < 2) return;
+        var (cyl, _, _) = meshes[MeshKind.Cylinder];
+        var (ball, _, _) = meshes[MeshKind.Sphere];
+        var mat = program ?? Surface(l.material);
+        float w = MathF.Max(l.width, 0.001f);
+        var prev = l.useWorldSpace ? pts[0] : l.Transform.TransformPoint(pts[0]);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var next = l.useWorldSpace ? pts[i] : l.Transform.TransformPoint(pts[i]);
+            var d = next - prev;
+            float len = d.Length();
+            if (len > 1e-5f)
+            {
+                var rot = FromTo(Vector3.UnitY, d / len);
+                // The cylinder mesh runs from y = 0 to 1.
+                var world = Matrix4x4.CreateScale(w, len, w) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(prev);
+                mat.Draw(cyl, ModelMatrix(world));
+            }
+            if (i < pts.Count - 1)
+                mat.Draw(ball, ModelMatrix(Matrix4x4.CreateScale(w) * Matrix4x4.CreateTranslation(next)));
+            prev = next;
+        }
+    }
+
+    static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+
+    internal void DrawShard(Vector3 worldPos, Quaternion rot, float size, EColor color)
+    {
+        lit.Set("emission", 0.1f);
+        lit.Colour(C(color));
+        var world = Matrix4x4.CreateScale(size, size * 0.35f, size * 0.8f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(worldPos);
+        lit.Draw(meshes[MeshKind.Cube].mesh, ModelMatrix(world));
+    }
+}

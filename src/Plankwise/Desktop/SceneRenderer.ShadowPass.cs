@@ -1,0 +1,100 @@
+using System.Numerics;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Rendering;
+using Plankwise.Engine.UI;
+using Raylib_cs;
+using EColor = Plankwise.Engine.Core.Color;
+using RColor = Raylib_cs.Color;
+using ELight = Plankwise.Engine.Rendering.Light;
+using Image = Plankwise.Engine.UI.Image;
+
+namespace Plankwise.Desktop;
+
+// The key light and its shadow map, redrawn only when something that casts has moved.
+sealed partial class SceneRenderer
+{
+    void PickKeyLight()
+    {
+        keyLight = null;
+        float best = -1;
+        foreach (var l in lights)
+        {
+            if (l.kind != LightKind.Directional) continue;
+            float score = l.intensity + (l.castShadows ? 1000f : 0f);
+            if (score > best) { best = score; keyLight = l; }
+        }
+        // The key light goes first: the shader shadows light 0.
+        if (keyLight != null) { lights.Remove(keyLight); lights.Insert(0, keyLight); }
+    }
+
+    bool ShadowsOn => Profile.Shadows && keyLight != null && shadow.Ready && !shadowsBroken;
+
+    void DrawShadowMap()
+    {
+        if (!shadow.Ensure(Profile.ShadowMapSize))
+        {
+            shadowsBroken = true;
+            return;
+        }
+        // Nothing that casts has moved since the map was drawn: it still holds (a level before Play, the menu).
+        long signature = CasterSignature();
+        if (signature == shadowSignature && shadow.Size == shadowSignatureSize) return;
+        shadowSignature = signature;
+        shadowSignatureSize = shadow.Size;
+
+        shadow.Fit(R(keyLight!.Transform.Forward), R(levelCentre), levelRadius);
+        shadow.Begin();
+        // Closed shapes cast with their far side (front faces culled): half the drawing, and no acne on lit
+        // faces. Open quads and planes cast with both.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: true);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: true);
+        foreach (var l in lines) DrawLine(l, depth!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: false);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: false);
+        Rlgl.SetCullFace(1);
+        shadow.End();
+    }
+
+    static bool CastsThrough(MeshRenderer r) => r.castShadows && r.material.Color.A > 0.5f;
+
+    static bool IsOpen(MeshKind kind) => kind is MeshKind.Quad or MeshKind.Plane;
+
+    void DrawDepth(MeshRenderer r, bool closed)
+    {
+        if (IsOpen(r.mesh) == closed || !meshes.TryGetValue(r.mesh, out var m)) return;
+        depth!.Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
+    }
+
+    long shadowSignature;
+    int shadowSignatureSize;
+
+    /// <summary>A hash of everything the shadow map depends on: each caster and its placement, the light's, the fit.</summary>
+    long CasterSignature()
+    {
+        var h = new HashCode();
+        h.Add(keyLight);
+        h.Add(keyLight!.Transform.Version);
+        h.Add(measuredScene);
+        void Add(MeshRenderer r)
+        {
+            h.Add(r);
+            h.Add(r.Transform.Version);
+            h.Add(r.mesh);
+        }
+        foreach (var r in opaque) if (r.castShadows) Add(r);
+        foreach (var (_, r) in transparent) if (CastsThrough(r)) Add(r);
+        foreach (var l in lines)
+        {
+            h.Add(l);
+            h.Add(l.Transform.Version);
+            h.Add(l.width);
+            h.Add(l.points.Count);
+            for (int i = 0; i < l.points.Count; i++) h.Add(l.points[i]);
+        }
+        return ((long)h.ToHashCode() << 32) ^ (opaque.Count * 7919L + transparent.Count * 104729L + lines.Count);
+    }
+}
