@@ -1,6 +1,4 @@
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
 
@@ -13,9 +11,6 @@ namespace Plankwise.Game.Level;
 public sealed class GameGo : Component, IUpdatable
 {
     const float flashInterval = 0.8f;
-    const float pushDist = 0.05f;
-    const float firstMoveTime = 0.01f;
-    const float moveTime = 0.2f;
 
     public bool isPressed;
     public VRSelectInteractive? m_GetInput;
@@ -27,22 +22,12 @@ public sealed class GameGo : Component, IUpdatable
     /// <summary>True when pushed in, false when out; never for the start state.</summary>
     public event Action<bool>? SwithActivated;
 
-    Material? m_Material;
-    Color colorA, colorB;
-    float buttonStartZ;
-    bool invokeFlashLst;
-    bool isFirstTime = true;
+    readonly PushButtonLook look = new();
     VRSelectInteractive? subscribedInput;
 
     protected override void OnEnable()
     {
-        m_Material = GetComponent<MeshRenderer>()?.Material;
-        if (m_Material != null)
-        {
-            colorA = m_Material.Color;
-            colorB = colorA.WithAlpha(colorA.A - 0.1f);
-        }
-        buttonStartZ = Transform.Position.Z;
+        look.Take(GameObject, 0.1f);
         if (m_GetInput.IsAlive())
         {
             subscribedInput = m_GetInput;
@@ -76,39 +61,22 @@ public sealed class GameGo : Component, IUpdatable
         if (pressed)
         {
             InvokeRepeating(nameof(InvokeIsActive), flashInterval / 5f, flashInterval);
-            if (isFirstTime)
-            {
-                Tweens.MoveZ(GameObject, buttonStartZ + pushDist, firstMoveTime).SetEase(Ease.OutBack);
-                isFirstTime = false;
-                return;
-            }
-            Tweens.MoveZ(GameObject, buttonStartZ + pushDist, moveTime).SetEase(Ease.OutBack);
-            Invoke(nameof(UpdateIconToReload), moveTime);
+            if (!look.Move(GameObject, pushedIn: true)) return;
+            Invoke(nameof(UpdateIconToReload), PushButtonLook.MoveTime);
             SwithActivated?.Invoke(true);
             return;
         }
 
         CancelInvoke();
-        if (isFirstTime)
+        if (look.Move(GameObject, pushedIn: false))
         {
-            Tweens.MoveZ(GameObject, buttonStartZ, firstMoveTime).SetEase(Ease.OutBack);
-            isFirstTime = false;
-        }
-        else
-        {
-            Tweens.MoveZ(GameObject, buttonStartZ, moveTime).SetEase(Ease.OutBack);
-            Invoke(nameof(UpdateIconToPlay), moveTime);
+            Invoke(nameof(UpdateIconToPlay), PushButtonLook.MoveTime);
             SwithActivated?.Invoke(false);
         }
-        if (m_Material != null) m_Material.Color = colorA;
-        invokeFlashLst = false;
+        look.Rest();
     }
 
-    void InvokeIsActive()
-    {
-        if (m_Material != null) m_Material.Color = invokeFlashLst ? colorA : colorB;
-        invokeFlashLst = !invokeFlashLst;
-    }
+    void InvokeIsActive() => look.Flash();
 
     void UpdateIconToReload()
     {

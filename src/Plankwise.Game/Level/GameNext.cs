@@ -1,5 +1,4 @@
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Tweening;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
@@ -13,9 +12,6 @@ namespace Plankwise.Game.Level;
 public sealed class GameNext : Component
 {
     const float flashInterval = 0.5f;
-    const float pushDist = 0.05f;
-    const float firstMoveTime = 0.01f;
-    const float moveTime = 0.2f;
     const float shakeDist = 0.01f;
     const float shakeTime = 0.1f;
 
@@ -28,11 +24,7 @@ public sealed class GameNext : Component
     /// <summary>False when the gate opens (the level is won); true when the open gate is selected.</summary>
     public event Action<bool>? SwithActivated;
 
-    Material? m_Material;
-    Color colorA, colorB;
-    float buttonStartZ;
-    bool invokeFlashLst;
-    bool isFirstTime = true;
+    readonly PushButtonLook look = new();
     int numGoalSwitches = -1;
     int numSwitchesActivated;
     int activateCountPlatformBroke;
@@ -44,14 +36,8 @@ public sealed class GameNext : Component
 
     protected override void OnEnable()
     {
-        m_Material = GetComponent<MeshRenderer>()?.Material;
-        if (m_Material != null)
-        {
-            colorA = m_Material.Color;
-            colorB = colorA.WithAlpha(colorA.A - 0.2f);
-            buttonColor.A = colorA.A;
-        }
-        buttonStartZ = Transform.Position.Z;
+        look.Take(GameObject, 0.2f);
+        if (look.HasMaterial) buttonColor.A = look.RestColor.A;
         if (m_GetUserInput.IsAlive())
         {
             subscribedInput = m_GetUserInput;
@@ -98,38 +84,17 @@ public sealed class GameNext : Component
         if (pressed)
         {
             CancelInvoke();
-            if (m_Material != null) m_Material.Color = buttonColor;
-            if (isFirstTime)
-            {
-                Tweens.MoveZ(GameObject, buttonStartZ + pushDist, firstMoveTime).SetEase(Ease.OutBack);
-                isFirstTime = false;
-                return;
-            }
-            Tweens.MoveZ(GameObject, buttonStartZ + pushDist, moveTime).SetEase(Ease.OutBack);
-            SwithActivated?.Invoke(true);
+            look.Paint(buttonColor);
+            if (look.Move(GameObject, pushedIn: true)) SwithActivated?.Invoke(true);
             return;
         }
 
         InvokeRepeating(nameof(InvokeIsActive), flashInterval / 5f, flashInterval);
-        if (isFirstTime)
-        {
-            Tweens.MoveZ(GameObject, buttonStartZ, firstMoveTime).SetEase(Ease.OutBack);
-            isFirstTime = false;
-        }
-        else
-        {
-            Tweens.MoveZ(GameObject, buttonStartZ, moveTime).SetEase(Ease.OutBack);
-            SwithActivated?.Invoke(false);
-        }
-        if (m_Material != null) m_Material.Color = colorA;
-        invokeFlashLst = false;
+        if (look.Move(GameObject, pushedIn: false)) SwithActivated?.Invoke(false);
+        look.Rest();
     }
 
-    void InvokeIsActive()
-    {
-        if (m_Material != null) m_Material.Color = invokeFlashLst ? colorA : colorB;
-        invokeFlashLst = !invokeFlashLst;
-    }
+    void InvokeIsActive() => look.Flash();
 
     void HandleActivate(bool activate)
     {
