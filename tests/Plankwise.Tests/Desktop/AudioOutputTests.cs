@@ -3,7 +3,6 @@ using Plankwise.Desktop;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Plankwise.Tests.Desktop;
 
@@ -39,7 +38,7 @@ public sealed class AudioOutputTests : IDisposable
     [Fact]
     public void Output_OneShotsLoopsPauseAndStop_FollowTheSourcesAndLetGo()
     {
-        if (!OpenNullDevice()) { output.WriteLine("skipped: no ALSA null device here"); return; }
+        Assert.SkipUnless(OpenNullDevice(), "no ALSA null device here");
         var rt = new Runtime();
         using var audio = new RaylibAudioOutput(rt.Audio);
         rt.Audio.Output = audio;

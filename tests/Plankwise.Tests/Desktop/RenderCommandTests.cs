@@ -1,7 +1,6 @@
 using Plankwise.Cli;
 using Plankwise.Desktop;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Plankwise.Tests.Desktop;
 
@@ -64,7 +63,7 @@ public sealed class RenderCommandTests : IDisposable
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            if (!OperatingSystem.IsLinux()) { output.WriteLine("only Linux tells a missing display from the environment"); return; }
+            Assert.SkipUnless(OperatingSystem.IsLinux(), "only Linux tells a missing display from the environment");
 
             var (code, stdout, stderr) = Run("screenshot", "--scene", "Demo", "--out", Path.Combine(dir, "shot.png"));
 
@@ -99,7 +98,7 @@ public sealed class RenderCommandTests : IDisposable
     [Fact]
     public void Screenshot_OnADisplay_WritesThePlayersViewTheRightWayRound()
     {
-        if (GameWindow.MissingDisplay() is { } why) { output.WriteLine($"skipped: {why}"); return; }
+        if (GameWindow.MissingDisplay() is { } why) Assert.Skip(why);
         var file = Path.Combine(dir, "sides.png");
 
         var (code, _, stderr) = Run("screenshot", "--scene", "Sides", "--at", "0.2", "--out", file, "--width", "320", "--height", "180");
