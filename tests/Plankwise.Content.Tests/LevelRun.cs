@@ -67,6 +67,17 @@ sealed class LevelRun
 
     public void For(double seconds) => host.RunFor(seconds);
 
+    /// <summary>Steps until the condition holds or the unscaled seconds pass; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => host.RunUntil(condition, maxSeconds);
+
+    /// <summary>Replaces the input with these actions, their times counted from now.</summary>
+    public void Then(params (double After, ScriptActionKind Kind, string? Target)[] actions)
+    {
+        var list = new List<ScriptAction>();
+        foreach (var a in actions) list.Add(new ScriptAction(a.After, a.Kind, a.Target, list.Count + 1));
+        Rt.Input.Source = new ScriptInputSource(new InputScript(list), Rt);
+    }
+
     /// <summary>An object by path from a root of the running scene, active or not.</summary>
     public GameObject Find(string path) => Under(Rt.Scenes.ActiveScene.Roots, path);
 

@@ -114,6 +114,10 @@ public sealed class SceneManager
         runtime.OnSceneUnloaded();
         runtime.Lifecycle.PruneDestroyQueue();
 
+        // A pause belongs to the scene that made it: the new one starts running, and a scene with its own
+        // pause freezes again as it enables (the menu has none and must never start frozen).
+        runtime.Time.TimeScale = 1f;
+
         var scene = new Scene(name, buildList.IndexOf(name));
         ActiveScene = scene;
         foreach (var r in newRoots) { Runtime.MakeLive(r, runtime); scene.roots.Add(r); }

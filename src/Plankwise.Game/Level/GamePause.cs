@@ -31,6 +31,8 @@ public sealed class GamePause : Component
         headset.FocusLost += pauseHandler;
         headset.FocusGained += unPauseHandler;
         audioSource = GetComponent<AudioSource>();
+        // A scene entered with the headset off starts stopped, showing why.
+        if (!headset.IsMounted || !headset.HasFocus) PauseGame();
     }
 
     protected override void OnDisable()

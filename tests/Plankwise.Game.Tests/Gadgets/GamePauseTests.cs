@@ -39,6 +39,28 @@ public class GamePauseTests
         Assert.False(shown.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EnabledWhileHeadsetOffOrUnfocused_StartsPaused_ResumeRunsIt(bool focusLost)
+    {
+        var headset = Rt.Input.Headset;
+        if (focusLost) headset.RaiseFocusLost(); else headset.RaiseUnmounted();
+        var shown = Rt.CreateObject("PausedPanel");
+        shown.SetActive(false);
+        // As a scene builds it: the field is set before the object goes live.
+        var go = Rt.CreateObject("Pause");
+        go.SetActive(false);
+        go.AddComponent<GamePause>().pauseObject = shown;
+        go.SetActive(true);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(shown.ActiveSelf);
+
+        if (focusLost) headset.RaiseFocusGained(); else headset.RaiseMounted();
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.False(shown.ActiveSelf);
+    }
+
     [Fact]
     public void Mount_WithoutFocus_StaysPausedUntilFocusGained()
     {
