@@ -2,7 +2,7 @@ using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Tweening;
-using Plankwise.Game.Level;
+using Plankwise.Game.Interaction;
 
 namespace Plankwise.Game.Elements;
 
@@ -28,7 +28,7 @@ public sealed class FanManager : Component, IUpdatable
     public AudioSource? fanAudioSource;
     public GameObject? fanEffectField;
     public List<SwitchManager?> switches = new();
-    public GameGo? m_GetInput;
+    public ISwitchSignal? m_GetInput;
 
     const float ButtonTime = 0.2f;
 
@@ -36,7 +36,7 @@ public sealed class FanManager : Component, IUpdatable
     readonly Action<bool> activateHandler;
     // What was subscribed at enabling, so disabling removes exactly that even if the scene's list changed.
     readonly List<SwitchManager> subscribedSwitches = new();
-    GameGo? subscribedButton;
+    ISwitchSignal? subscribedButton;
 
     public FanManager()
     {
@@ -56,7 +56,7 @@ public sealed class FanManager : Component, IUpdatable
                 subscribedSwitches.Add(s);
             }
         }
-        if (m_GetInput.IsAlive())
+        if (m_GetInput is Component button && button.IsAlive())
         {
             m_GetInput!.SwithActivated += activateHandler;
             subscribedButton = m_GetInput;

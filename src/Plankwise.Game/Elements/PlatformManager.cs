@@ -1,6 +1,6 @@
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Tweening;
-using Plankwise.Game.Level;
+using Plankwise.Game.Interaction;
 
 namespace Plankwise.Game.Elements;
 
@@ -10,15 +10,15 @@ public sealed class PlatformManager : Component
     public const float pushDist = 0.3f;
     const float pushTime = 0.2f;
 
-    public GameGo? m_GetInput;
+    public ISwitchSignal? m_GetInput;
 
     float buttonStartZ;
-    GameGo? subscribedButton;
+    ISwitchSignal? subscribedButton;
 
     protected override void OnEnable()
     {
         buttonStartZ = Transform.Position.Z;
-        if (m_GetInput.IsAlive())
+        if (m_GetInput is Component button && button.IsAlive())
         {
             m_GetInput!.SwithActivated += HandleActivate;
             subscribedButton = m_GetInput;

@@ -10,7 +10,7 @@ namespace Plankwise.Game.Elements;
 /// short delay that swallows bursts of contacts) or when its breakable platform breaks, and announces every
 /// such flip with its new state. Flips given a state from outside stay silent.
 /// </summary>
-public sealed class SwitchManager : Component, ITriggerEnterHandler, ICollisionEnterHandler
+public sealed class SwitchManager : Component, ISwitchSignal, ITriggerEnterHandler, ICollisionEnterHandler
 {
     /// <summary>Delay between a touch and the flip it causes.</summary>
     public const float activationDelay = 0.2f;

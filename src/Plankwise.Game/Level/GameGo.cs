@@ -8,7 +8,7 @@ namespace Plankwise.Game.Level;
 /// A 3D push button (Play/Retry, Home): a selection toggles it in or out; it flashes while in, swaps its
 /// icon after the push, and announces every change after the silent start state.
 /// </summary>
-public sealed class GameGo : Component, IUpdatable
+public sealed class GameGo : Component, IUpdatable, ISwitchSignal
 {
     const float flashInterval = 0.8f;
 

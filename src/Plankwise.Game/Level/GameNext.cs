@@ -9,7 +9,7 @@ namespace Plankwise.Game.Level;
 /// The Next button and the gate that decides the level is won: it opens once every goal switch has reported
 /// on and no platform-broke switch has reported off; selecting it open asks for the next level.
 /// </summary>
-public sealed class GameNext : Component
+public sealed class GameNext : Component, ISwitchSignal
 {
     const float flashInterval = 0.5f;
     const float shakeDist = 0.01f;
