@@ -6,5 +6,4 @@ namespace Plankwise.Engine.Audio;
 public sealed class AudioMixer : Component
 {
     public bool SetFloat(string name, float value) => Runtime.Audio.SetParameter(name, value);
-    public bool GetFloat(string name, out float value) => Runtime.Audio.TryGetParameter(name, out value);
 }

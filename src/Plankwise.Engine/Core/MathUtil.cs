@@ -81,6 +81,4 @@ public static class MathUtil
         if (dm < dp) return target - 360f;
         return target + 360f;
     }
-
-    public static Vector3 Mul(Vector3 a, Vector3 b) => a * b;
 }

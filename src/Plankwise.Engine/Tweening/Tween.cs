@@ -38,7 +38,6 @@ public sealed class Tween
     internal bool begun, backward, done;
     internal float lastFactor;
     internal Action<float>? onUpdate;
-    internal Action? onComplete;
     internal bool valueFromSet;
 
     public bool IsRunning => !done;
@@ -56,10 +55,7 @@ public sealed class Tween
         if (count == 0) { loop = LoopMode.None; playsLeft = 0; return this; }
         loop = LoopMode.PingPong; playsLeft = count < 0 ? -1 : 2 * count; return this;
     }
-    public Tween SetOnComplete(Action a) { onComplete = a; return this; }
-    public Tween SetOnUpdate(Action<float> a) { onUpdate = a; return this; }
     /// <summary>Start value given instead of read (value and alpha tweens).</summary>
-    public Tween SetFrom(float v) { from = new Vector3(v, 0, 0); valueFromSet = true; return this; }
 
     public void Cancel() => done = true;
 }

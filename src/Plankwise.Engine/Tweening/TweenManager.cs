@@ -93,7 +93,6 @@ public sealed class TweenManager
     static void Finish(Tween t)
     {
         t.done = true;
-        t.onComplete?.Invoke();
     }
 
     void Begin(Tween t)

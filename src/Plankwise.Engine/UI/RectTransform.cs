@@ -10,7 +10,6 @@ namespace Plankwise.Engine.UI;
 public sealed class RectTransform : Component
 {
     public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(1, 1);
     /// <summary>Lower-left corner offset from the anchors.</summary>
     public Vector2 offsetMin = new(-0.5f, -0.5f);
     /// <summary>Upper-right corner offset from the anchors.</summary>
