@@ -7,7 +7,8 @@ namespace Plankwise.Game.Level;
 
 /// <summary>
 /// The frame-rate readout: the mean of the per-frame rates over each interval, written as "{0:F2} FPS".
-/// Showing or hiding it switches its parent panel.
+/// Showing or hiding it switches its parent panel. It counts the frames the host drew, which in a window are
+/// not the game's fixed ticks.
 /// </summary>
 public sealed class FPSDisplay : Component, IUpdatable
 {
@@ -16,6 +17,23 @@ public sealed class FPSDisplay : Component, IUpdatable
     public int totalFrames;
     public float timeUntilUpdate;
     public Text? text;
+
+    long seenFrames;
+    double seenRates, seenSeconds;
+
+    protected override void OnEnable() => CatchUp(out _, out _, out _);
+
+    /// <summary>The drawn frames since the last look; frames drawn while switched off are not counted later.</summary>
+    void CatchUp(out long frames, out double rates, out double seconds)
+    {
+        var time = Runtime.Time;
+        frames = time.DrawnFrames - seenFrames;
+        rates = time.DrawnRateSum - seenRates;
+        seconds = time.DrawnSeconds - seenSeconds;
+        seenFrames = time.DrawnFrames;
+        seenRates = time.DrawnRateSum;
+        seenSeconds = time.DrawnSeconds;
+    }
 
     protected override void Start()
     {
@@ -35,14 +53,15 @@ public sealed class FPSDisplay : Component, IUpdatable
 
     public void Update()
     {
+        CatchUp(out long frames, out double rates, out double seconds);
         if (text == null) return;
-        float dt = Runtime.Time.DeltaTime;
+        float scale = Runtime.Time.TimeScale;
         // Paused frames have no duration; counting them would add 0/0 to the sum.
-        if (dt <= 0f) return;
+        if (!(scale > 0f) || frames <= 0) return;
 
-        timeUntilUpdate -= dt;
-        totalFPS += Runtime.Time.TimeScale / dt;
-        totalFrames++;
+        timeUntilUpdate -= (float)(seconds * scale);
+        totalFPS += (float)rates;
+        totalFrames += (int)frames;
         if (timeUntilUpdate > 0f) return;
 
         WriteReadout(totalFPS / totalFrames);

@@ -12,7 +12,7 @@ namespace Plankwise.Desktop;
 /// and the desktop's devices standing in for the headset. Also the keys that belong to the window rather
 /// than the game: F11 full screen, F1 the controls, − and = the mouse sensitivity.
 /// </summary>
-public sealed class DesktopGame : IDisposable
+public sealed class DesktopGame : IDisposable, IFrameDevices
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
 
@@ -105,7 +105,7 @@ public sealed class DesktopGame : IDisposable
         }
         else rt.Log.Log("No audio device: playing silently");
         input.CameraProvider = () => SceneRenderer.CameraFor(rt);
-        rt.Input.Source = input;
+        rt.Input.Source = input.Queue;
         rt.Quality.Changed += ApplyQuality;
         ApplyQuality(rt.Quality.CurrentIndex);
         input.Capture();
@@ -118,13 +118,10 @@ public sealed class DesktopGame : IDisposable
 
     void Loop(Runtime rt)
     {
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        var loop = new DesktopLoop(rt, new RaylibClock(), this) { AfterTick = presenter.AfterTick };
+        while (!Raylib.WindowShouldClose() && loop.Running)
         {
-            WindowKeys();
-            // A stall (window dragged, machine busy) must not turn into one giant step.
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            rt.Tick(dt);
-            presenter.AfterTick(rt);
+            loop.Frame();
             audio?.Update();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             presenter.Prepare(rt, w, h);
@@ -136,13 +133,26 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
+    /// <summary>Raylib's measure of the frame just drawn (its wait for the display included).</summary>
+    sealed class RaylibClock : IFrameClock
+    {
+        public double NextFrame() => Raylib.GetFrameTime();
+    }
+
+    void IFrameDevices.ReadFrame(double frameSeconds)
+    {
+        if (runtime == null) return;
+        input.ReadFrame(runtime.Input.Headset, (float)frameSeconds);
+        WindowKeys();
+    }
+
     void WindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) { showHelp = !showHelp; hintUntil = 0; }
+        if (input.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (input.Pressed(KeyboardKey.F1)) { showHelp = !showHelp; hintUntil = 0; }
         float step = 0;
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) step = 1.2f;
+        if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
+        if (input.Pressed(KeyboardKey.Equal) || input.Pressed(KeyboardKey.KpAdd)) step = 1.2f;
         if (step != 0)
         {
             input.Look.Sensitivity *= step;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plankwise.Engine.Core;
 using Plankwise.Engine.Input;
 using Raylib_cs;
 
@@ -9,14 +8,22 @@ namespace Plankwise.Desktop;
 /// Mouse, keyboard and gamepad as the headset: the head follows the mouse (pointer captured) or the right
 /// stick; tap = left button, Space or gamepad A; back = Esc, Backspace or gamepad B; Tab frees the pointer so
 /// objects are clicked directly; H takes the headset off and puts it back on; window focus is input focus.
+/// The devices are read once per drawn frame; presses reach the game's ticks through <see cref="Queue"/>.
 /// </summary>
-sealed class DesktopInput : IInputSource
+sealed class DesktopInput
 {
+    /// <summary>Raylib keeps this many key presses per frame.</summary>
+    const int KeysPerFrame = 16;
+
     readonly HeadLook look = new();
+    readonly InputQueue queue = new();
+    readonly KeyboardKey[] pressed = new KeyboardKey[KeysPerFrame];
+    int pressedCount;
     bool focused = true;
 
     public bool PointerFree { get; private set; }
     public HeadLook Look => look;
+    public InputQueue Queue => queue;
 
     /// <summary>The view the free pointer's ray is cast through (raylib's space).</summary>
     public Func<Camera3D>? CameraProvider { get; set; }
@@ -28,23 +35,39 @@ sealed class DesktopInput : IInputSource
         look.Captured();
     }
 
-    public void Poll(InputSystem input)
+    /// <summary>Whether the key went down in this drawn frame, even if it is already up again.</summary>
+    public bool Pressed(KeyboardKey key)
     {
-        var headset = input.Headset;
+        for (int i = 0; i < pressedCount; i++) if (pressed[i] == key) return true;
+        return false;
+    }
+
+    /// <summary>Reads every device once for this drawn frame.</summary>
+    public void ReadFrame(HeadsetRuntime headset, float frameSeconds)
+    {
+        // Raylib's queue holds each key press of the frame, even one released before the frame ended.
+        pressedCount = 0;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (pressedCount < pressed.Length) pressed[pressedCount++] = (KeyboardKey)k;
+
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            if (focused) { headset.RaiseFocusGained(); Capture(); }
-            else headset.RaiseFocusLost();
+            if (focused) { queue.Change(HeadsetChange.FocusGained); Capture(); }
+            else queue.Change(HeadsetChange.FocusLost);
         }
-        if (!focused) { headset.HeadRotation = look.Rotation; return; }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.H))
+        if (!focused)
         {
-            if (headset.IsMounted) headset.RaiseUnmounted(); else headset.RaiseMounted();
+            queue.BackDown = false;
+            queue.PointerRay = null;
+            headset.HeadRotation = look.Rotation;
+            return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+
+        if (Pressed(KeyboardKey.H))
+            queue.Change(queue.MountedAfterQueue(headset.IsMounted) ? HeadsetChange.Unmount : HeadsetChange.Mount);
+        if (Pressed(KeyboardKey.Tab))
         {
             PointerFree = !PointerFree;
             if (PointerFree) Raylib.EnableCursor(); else Capture();
@@ -53,20 +76,23 @@ sealed class DesktopInput : IInputSource
         if (!PointerFree) look.Mouse(Raylib.GetMouseDelta());
         bool pad = Raylib.IsGamepadAvailable(0);
         if (pad)
-            look.Stick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), Raylib.GetFrameTime());
+            look.Stick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), frameSeconds);
         headset.HeadRotation = look.Rotation;
 
-        bool padA = pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        bool padB = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
         bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || padA || (click && !PointerFree)) input.Tap = true;
-        if (Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace) || padB) headset.BackHeld = true;
+        if (Pressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) || (click && !PointerFree))
+            queue.Tap();
+        if (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.Backspace)) queue.Back();
+        queue.BackDown = Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace)
+                         || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
 
+        (Vector3, Vector3)? ray = null;
         if (PointerFree && CameraProvider != null)
         {
-            var ray = Raylib.GetScreenToWorldRay(Raylib.GetMousePosition(), CameraProvider());
-            input.PointerRay = (new Vector3(-ray.Position.X, ray.Position.Y, ray.Position.Z), new Vector3(-ray.Direction.X, ray.Direction.Y, ray.Direction.Z));
-            if (click) input.PrimaryButtonDown = true;
+            var r = Raylib.GetScreenToWorldRay(Raylib.GetMousePosition(), CameraProvider());
+            ray = (new Vector3(-r.Position.X, r.Position.Y, r.Position.Z), new Vector3(-r.Direction.X, r.Direction.Y, r.Direction.Z));
         }
+        queue.PointerRay = ray;
+        if (click && PointerFree) queue.Click(ray);
     }
 }

@@ -92,3 +92,39 @@ public class FPSDisplayTests
         Assert.Equal(0, Rt.ExceptionCount);
     }
 }
+
+public class FPSDisplayDrawnFramesTests
+{
+    /// <summary>A window host: frames drawn at 240 Hz, the game ticked every 1/72 s.</summary>
+    [Fact]
+    public void WindowHost_ShowsTheFramesDrawnNotTheTicks_AndNothingWhilePaused()
+    {
+        var rt = new Runtime();
+        rt.Time.HostDrawsFrames = true;
+        GameManagerMain.ShowFPSInScreen = true;
+        var panel = rt.CreateObject("FPSPanel");
+        var go = rt.CreateObject("FPSText", panel);
+        var text = go.AddComponent<Text>();
+        var fps = go.AddComponent<FPSDisplay>();
+        double owed = 0;
+        void Draw(int frames, double hz)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                rt.Time.RecordDrawnFrame(1 / hz);
+                for (owed += 1 / hz; owed >= HeadlessHost.DefaultDelta; owed -= HeadlessHost.DefaultDelta) rt.Tick(HeadlessHost.DefaultDelta);
+            }
+        }
+
+        Draw(150, 240);
+        Assert.Equal("240.00 FPS", text.Value);
+
+        rt.Time.TimeScale = 0;
+        int before = fps.totalFrames;
+        Draw(500, 240);
+        Assert.Equal(before, fps.totalFrames);
+        rt.Time.TimeScale = 1;
+        Draw(200, 100);
+        Assert.Equal("100.00 FPS", text.Value);
+    }
+}
