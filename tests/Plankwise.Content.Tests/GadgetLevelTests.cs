@@ -62,7 +62,7 @@ public class GadgetLevelTests
         Action<IReadOnlyList<GameObject>> change = removal switch
         {
             "off" => roots => LevelRun.Under(roots, target).SetActive(false),
-            "no size change" => roots => Plank(roots, target).ballSizeScaleDirection = BallSizeScaleDirection.None,
+            "no size change" => roots => Plank(roots, target).ballSizeScaleDirection = BallSizeChanger.BallSizeScaleDirection.None,
             _ => throw new ArgumentOutOfRangeException(nameof(removal)),
         };
         // Long enough for the slowest of these levels to have been won with its gadget.

@@ -8,6 +8,25 @@ namespace Plankwise.Game.Elements;
 /// <summary>On the ball: shrinks it on a plank marked Down and grows it back on a plank marked Up.</summary>
 public sealed class BallSizeChanger : Component, ICollisionEnterHandler
 {
+    /// <summary>The ball's size as the size changer tracks it.</summary>
+    public enum BallSize
+    {
+        Small = 0,
+        Normal = 1,
+        Large = 2,
+    }
+
+    /// <summary>What a ball touching a plank does to its size.</summary>
+    public enum BallSizeScaleDirection
+    {
+        /// <summary>A small ball grows back to its normal size.</summary>
+        Up = 0,
+        /// <summary>A normal ball shrinks.</summary>
+        Down = 1,
+        /// <summary>The size stays.</summary>
+        None = 2,
+    }
+
     public BallSize currentBallSize = BallSize.Normal;
     public float scaleFactor = 0.5f;
     public bool allowScale;

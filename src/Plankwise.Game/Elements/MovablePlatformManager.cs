@@ -19,7 +19,7 @@ public sealed class MovablePlatformManager : Component
     public List<float>? rotateZAngles = new() { 0f, 45f, 0f, -45f };
     public int defaultZAngleIndex;
     /// <summary>Read by the ball on contact; the plank itself never looks at it.</summary>
-    public BallSizeScaleDirection ballSizeScaleDirection = BallSizeScaleDirection.None;
+    public BallSizeChanger.BallSizeScaleDirection ballSizeScaleDirection = BallSizeChanger.BallSizeScaleDirection.None;
     public MovablePlatformManager? rotateOther;
     public LineRenderer? cable;
     public Color cableColorOn = new(0f, 1f, 0f, 1f);

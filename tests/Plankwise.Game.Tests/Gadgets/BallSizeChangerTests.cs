@@ -11,7 +11,7 @@ public class BallSizeChangerTests
     readonly HeadlessHost host = new();
     Runtime Rt => host.Runtime;
 
-    BallSizeChanger MakeBall(BallSize size, bool allowScale, float sceneScale = 1f)
+    BallSizeChanger MakeBall(BallSizeChanger.BallSize size, bool allowScale, float sceneScale = 1f)
     {
         var go = Rt.CreateObject("Ball");
         go.Transform.LocalScale = new Vector3(sceneScale);
@@ -22,7 +22,7 @@ public class BallSizeChangerTests
         return changer;
     }
 
-    Collision Landing(BallSizeScaleDirection? plankDirection)
+    Collision Landing(BallSizeChanger.BallSizeScaleDirection? plankDirection)
     {
         var go = Rt.CreateObject("Plank");
         var shape = go.AddComponent<BoxCollider>();
@@ -33,45 +33,45 @@ public class BallSizeChangerTests
     [Fact]
     public void NormalBall_ShrinksOnDown_IgnoresSecondDownAndFloor_GrowsOnUp()
     {
-        var ball = MakeBall(BallSize.Normal, true);
+        var ball = MakeBall(BallSizeChanger.BallSize.Normal, true);
 
-        ball.OnCollisionEnter(Landing(BallSizeScaleDirection.Down));
-        Assert.Equal(BallSize.Small, ball.currentBallSize); // recorded at once
+        ball.OnCollisionEnter(Landing(BallSizeChanger.BallSizeScaleDirection.Down));
+        Assert.Equal(BallSizeChanger.BallSize.Small, ball.currentBallSize); // recorded at once
         host.RunFor(0.21);
         Assert.Equal(new Vector3(0.5f), ball.Transform.LocalScale);
 
-        ball.OnCollisionEnter(Landing(BallSizeScaleDirection.Down));
+        ball.OnCollisionEnter(Landing(BallSizeChanger.BallSizeScaleDirection.Down));
         ball.OnCollisionEnter(Landing(null));
         host.RunFor(0.21);
         Assert.Equal(new Vector3(0.5f), ball.Transform.LocalScale);
 
-        ball.OnCollisionEnter(Landing(BallSizeScaleDirection.Up));
+        ball.OnCollisionEnter(Landing(BallSizeChanger.BallSizeScaleDirection.Up));
         host.RunFor(0.21);
-        Assert.Equal(BallSize.Normal, ball.currentBallSize);
+        Assert.Equal(BallSizeChanger.BallSize.Normal, ball.currentBallSize);
         Assert.Equal(Vector3.One, ball.Transform.LocalScale);
     }
 
     [Fact]
     public void SmallInScene_NormalSizeIsTwiceSceneScale_WhateverTheFactor()
     {
-        var ball = MakeBall(BallSize.Small, true, sceneScale: 0.3f);
+        var ball = MakeBall(BallSizeChanger.BallSize.Small, true, sceneScale: 0.3f);
         ball.scaleFactor = 0.25f;
         Assert.Equal(new Vector3(0.6f), ball.startSize);
 
-        ball.OnCollisionEnter(Landing(BallSizeScaleDirection.Up));
+        ball.OnCollisionEnter(Landing(BallSizeChanger.BallSizeScaleDirection.Up));
         host.RunFor(0.21);
         Assert.Equal(new Vector3(0.6f), ball.Transform.LocalScale);
-        Assert.Equal(BallSize.Normal, ball.currentBallSize);
+        Assert.Equal(BallSizeChanger.BallSize.Normal, ball.currentBallSize);
     }
 
     [Theory]
-    [InlineData(BallSize.Normal, true, BallSizeScaleDirection.Up)]
-    [InlineData(BallSize.Normal, true, BallSizeScaleDirection.None)]
-    [InlineData(BallSize.Small, true, BallSizeScaleDirection.Down)]
-    [InlineData(BallSize.Large, true, BallSizeScaleDirection.Down)]
-    [InlineData(BallSize.Large, true, BallSizeScaleDirection.Up)]
-    [InlineData(BallSize.Normal, false, BallSizeScaleDirection.Down)]
-    public void OtherPairs_KeepSizeAndScale(BallSize size, bool allowScale, BallSizeScaleDirection dir)
+    [InlineData(BallSizeChanger.BallSize.Normal, true, BallSizeChanger.BallSizeScaleDirection.Up)]
+    [InlineData(BallSizeChanger.BallSize.Normal, true, BallSizeChanger.BallSizeScaleDirection.None)]
+    [InlineData(BallSizeChanger.BallSize.Small, true, BallSizeChanger.BallSizeScaleDirection.Down)]
+    [InlineData(BallSizeChanger.BallSize.Large, true, BallSizeChanger.BallSizeScaleDirection.Down)]
+    [InlineData(BallSizeChanger.BallSize.Large, true, BallSizeChanger.BallSizeScaleDirection.Up)]
+    [InlineData(BallSizeChanger.BallSize.Normal, false, BallSizeChanger.BallSizeScaleDirection.Down)]
+    public void OtherPairs_KeepSizeAndScale(BallSizeChanger.BallSize size, bool allowScale, BallSizeChanger.BallSizeScaleDirection dir)
     {
         var ball = MakeBall(size, allowScale);
         ball.OnCollisionEnter(Landing(dir));

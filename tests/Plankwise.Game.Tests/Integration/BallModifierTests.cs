@@ -160,11 +160,11 @@ public class BallModifierTests
     }
 
     [Theory]
-    [InlineData(BallSize.Normal, 1f, BallSizeScaleDirection.Down, true, 0.5f)]
-    [InlineData(BallSize.Small, 0.5f, BallSizeScaleDirection.Up, true, 1f)]
-    [InlineData(BallSize.Normal, 1f, BallSizeScaleDirection.Down, false, 1f)]
-    [InlineData(BallSize.Normal, 1f, BallSizeScaleDirection.Up, true, 1f)]
-    public void SizeChanger_BallLandsOnPlank_ScalesAndItsColliderFollows(BallSize start, float scale, BallSizeScaleDirection dir, bool allow, float endScale)
+    [InlineData(BallSizeChanger.BallSize.Normal, 1f, BallSizeChanger.BallSizeScaleDirection.Down, true, 0.5f)]
+    [InlineData(BallSizeChanger.BallSize.Small, 0.5f, BallSizeChanger.BallSizeScaleDirection.Up, true, 1f)]
+    [InlineData(BallSizeChanger.BallSize.Normal, 1f, BallSizeChanger.BallSizeScaleDirection.Down, false, 1f)]
+    [InlineData(BallSizeChanger.BallSize.Normal, 1f, BallSizeChanger.BallSizeScaleDirection.Up, true, 1f)]
+    public void SizeChanger_BallLandsOnPlank_ScalesAndItsColliderFollows(BallSizeChanger.BallSize start, float scale, BallSizeChanger.BallSizeScaleDirection dir, bool allow, float endScale)
     {
         const float top = 0.025f;
         rig.Box("Plank", Vector3.Zero, new Vector3(2f, 2 * top, 0.6f), setup: g =>
