@@ -25,9 +25,31 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].Transform.Touch();
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    // A value equal to the one held changes nothing: physics writes every body back every step, and a
+    // bumped version would make a ball at rest look moved to whatever caches by version.
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (value == localPosition) return; localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (value == localScale) return; localScale = value; Touch(); }
+    }
 
     public Vector3 LocalEulerAngles
     {

@@ -75,4 +75,27 @@ public class TransformTests
         go.Transform.RotateAround(Vector3.Zero, Vector3.Zero, 90);
         Assert.True(Near(new Vector3(1, 0, -1), go.Transform.Position));
     }
+
+    [Fact]
+    public void Setters_GivenTheHeldValue_LeaveTheVersionAlone_AChangeBumpsItAndTheChildren()
+    {
+        var host = Empty();
+        var p = host.Runtime.CreateObject("P");
+        var c = host.Runtime.CreateObject("C", p);
+        p.Transform.Position = new Vector3(1, 2, 3);
+        p.Transform.EulerAngles = new Vector3(0, 30, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+        int pv = p.Transform.Version, cv = c.Transform.Version;
+
+        p.Transform.Position = p.Transform.Position;
+        p.Transform.LocalRotation = p.Transform.LocalRotation;
+        p.Transform.LocalScale = p.Transform.LocalScale;
+        c.Transform.LocalPosition = c.Transform.LocalPosition;
+        Assert.Equal(pv, p.Transform.Version);
+        Assert.Equal(cv, c.Transform.Version);
+
+        p.Transform.LocalPosition = new Vector3(1, 2, 4);
+        Assert.NotEqual(pv, p.Transform.Version);
+        Assert.NotEqual(cv, c.Transform.Version);
+    }
 }
