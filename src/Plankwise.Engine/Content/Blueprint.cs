@@ -15,11 +15,15 @@ internal sealed class Blueprint
     /// <summary>Indices of the root objects, in file order.</summary>
     public required int[] Roots { get; init; }
     public string[] Solution { get; init; } = Array.Empty<string>();
+    /// <summary>The level declares that when Play is pressed matters (a moving pad to wait for).</summary>
+    public bool Timing { get; init; }
 }
 
 internal sealed class NodePlan
 {
     public required string Name { get; set; }
+    /// <summary>The template this object is the root of an instance of; null for a plain object.</summary>
+    public string? Template { get; set; }
     /// <summary>Index of the parent in the blueprint, -1 for a root.</summary>
     public required int Parent { get; init; }
     public Vector3 Position { get; set; }
@@ -34,7 +38,7 @@ internal sealed class NodePlan
     {
         var copy = new NodePlan
         {
-            Name = Name, Parent = Parent < 0 ? newRootParent : Parent + offset,
+            Name = Name, Template = Template, Parent = Parent < 0 ? newRootParent : Parent + offset,
             Position = Position, Rotation = Rotation, Scale = Scale, Active = Active, Tag = Tag,
         };
         foreach (var c in Components) copy.Components.Add(c.Rebased(offset));

@@ -10,6 +10,8 @@ namespace Plankwise.Engine.Content;
 /// the checked form, so one source can serve several runtimes on several threads at once.
 /// Names are plain file names: a name never becomes a path, and only files listed in the two folders are read.
 /// </summary>
+public sealed record SceneRootInfo(string Name, string? Template, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale);
+
 public sealed class ContentSceneSource : ISceneSource
 {
     const string ScenesFolder = "scenes";
@@ -67,6 +69,22 @@ public sealed class ContentSceneSource : ISceneSource
 
     /// <summary>The solution list a level file carries (object names to select before Play), or empty.</summary>
     public IReadOnlyList<string> SolutionOf(string sceneName) => Array.AsReadOnly(SceneBlueprint(sceneName).Solution);
+
+    /// <summary>Whether a level file declares itself a timing level (<c>"timing": true</c>): when Play is pressed decides the win.</summary>
+    public bool IsTimingLevel(string sceneName) => SceneBlueprint(sceneName).Timing;
+
+    /// <summary>The root objects a scene file lists, in file order, with the template each one is made from.</summary>
+    public IReadOnlyList<SceneRootInfo> RootsOf(string sceneName)
+    {
+        var blueprint = SceneBlueprint(sceneName);
+        var list = new SceneRootInfo[blueprint.Roots.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var n = blueprint.Nodes[blueprint.Roots[i]];
+            list[i] = new SceneRootInfo(n.Name, n.Template, n.Position, n.Rotation, n.Scale);
+        }
+        return list;
+    }
 
     /// <summary>
     /// The shared, not-live tree of a template, built once per source: the same object that template

@@ -18,7 +18,7 @@ internal sealed partial class SceneCompiler
         MaxDepth = 256,
     };
 
-    static readonly string[] SceneKeys = { "objects", "solution" };
+    static readonly string[] SceneKeys = { "objects", "solution", "timing" };
     static readonly string[] TemplateKeys = { "objects" };
     static readonly string[] ObjectKeys = { "name", "template", "parent", "position", "rotation", "scale", "active", "tag", "components", "children" };
     static readonly string[] ComponentKeys = { "type", "enabled", "fields", "at" };
@@ -102,8 +102,9 @@ internal sealed partial class SceneCompiler
 
             var solution = Array.Empty<string>();
             if (root.TryGetProperty("solution", out var sol)) solution = ReadSolution(sol, "$.solution");
+            bool timing = root.TryGetProperty("timing", out var tm) && ReadBool(tm, "$.timing");
 
-            return new Blueprint { File = file, Nodes = nodes.ToArray(), Roots = roots.ToArray(), Solution = solution };
+            return new Blueprint { File = file, Nodes = nodes.ToArray(), Roots = roots.ToArray(), Solution = solution, Timing = timing };
         }
     }
 
@@ -136,6 +137,7 @@ internal sealed partial class SceneCompiler
             var tp = path + ".template";
             var blueprint = source.TemplateBlueprint(ReadString(tv, tp), templateStack, file, tp);
             foreach (var n in blueprint.Nodes) nodes.Add(n.Rebased(index, parent));
+            nodes[index].Template = ReadString(tv, tp);
             if (e.TryGetProperty("name", out var nv)) nodes[index].Name = ReadName(nv, path + ".name");
         }
         else

@@ -7,4 +7,7 @@ public sealed record GameContent(ISceneSource Source, IReadOnlyList<string> Scen
 {
     /// <summary>The selections a level's file gives as its solution; null: the content carries none.</summary>
     public Func<string, IReadOnlyList<string>>? SolutionOf { get; init; }
+
+    /// <summary>Whether a level's file declares it a timing level; null: the content says nothing (no timing levels).</summary>
+    public Func<string, bool>? TimingOf { get; init; }
 }

@@ -1,12 +1,15 @@
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Tools;
+using Plankwise.Tools.Targets;
 
 namespace Plankwise.Cli;
 
 /// <summary>
-/// <c>verify</c>: plays each level's solution headless and prints one line per level, PASS with the game time
-/// from Play to the win, or FAIL with why. Levels run side by side; the lines come out in build-list order.
+/// <c>verify</c>: plays each level's solution headless and holds the level to every target of
+/// <see cref="TargetCatalog"/>. A level that meets them all prints one PASS line with the game time from Play to
+/// the win; otherwise one FAIL line per miss, naming its figure and target id. Verifying every level also checks
+/// the game-wide targets. Levels run side by side; the lines come out in build-list order.
 /// </summary>
 public static class VerifyCommand
 {
@@ -14,9 +17,10 @@ public static class VerifyCommand
         "verify",
         "verify [--scene NAME]",
         "plays each level's solution (or the named scene's) in a fresh store: the listed objects selected\n" +
-        $"by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, up to {LevelAttempt.DefaultTimeLimit} s of game time;\n" +
-        "one line per level: PASS with the game time from Play to the win, or FAIL with why.\n" +
-        "Exit 1 if any level fails or has no solution.",
+        $"by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, up to {LevelAttempt.DefaultTimeLimit} s of game time,\n" +
+        "and checks the level's targets (docs/level-authoring.md); PASS with the game time from Play to\n" +
+        "the win, or one FAIL line per miss: FAIL Level30: winning share 14 % > 10 % [winning-share].\n" +
+        "Without --scene the game-wide targets are checked too. Exit 1 if anything fails.",
         Execute);
 
     static readonly string[] ValueOptions = { "--scene" };
@@ -41,6 +45,7 @@ public static class VerifyCommand
         }
 
         var solutionOf = SolutionsOf(content);
+        var targets = LevelContent.Of(content.Source, content.SceneNames, solutionOf, TimingOf(content));
         var lines = new string?[levels.Count];
         var passed = new bool[levels.Count];
         int printed = 0;
@@ -49,6 +54,16 @@ public static class VerifyCommand
         Parallel.For(0, levels.Count, i =>
         {
             (passed[i], var line) = VerifyOne(content, solutionOf, levels[i]);
+            if (IsLevelName(levels[i]) && LevelContent.IsLevelName(levels[i]))
+            {
+                var misses = TargetCatalog.CheckLevel(targets.Level(levels[i])).Where(r => !r.Passed).Select(r => r.FailLine()).ToList();
+                if (misses.Count > 0)
+                {
+                    // The solution's own line stays first when it failed; a winning one gives way to the misses.
+                    line = string.Join(Environment.NewLine, passed[i] ? misses : misses.Prepend(line));
+                    passed[i] = false;
+                }
+            }
             lock (gate)
             {
                 lines[i] = line;
@@ -57,8 +72,20 @@ public static class VerifyCommand
             }
         });
 
-        foreach (var p in passed) if (!p) return ExitCode.Failure;
-        return ExitCode.Ok;
+        bool all = true;
+        foreach (var p in passed) all &= p;
+        if (named == null)
+        {
+            var facts = levels.Where(LevelContent.IsLevelName).Select(targets.Level).ToList();
+            foreach (var t in TargetCatalog.Game)
+            {
+                var r = t.Check(facts);
+                if (r.Passed) continue;
+                stdout.WriteLine(r.FailLine());
+                all = false;
+            }
+        }
+        return all ? ExitCode.Ok : ExitCode.Failure;
     }
 
     static (bool Passed, string Line) VerifyOne(GameContent content, Func<string, IReadOnlyList<string>>? solutionOf, string level)
@@ -90,6 +117,9 @@ public static class VerifyCommand
     /// <summary>Where the level files' solutions come from: given with the content, or read from the scene files.</summary>
     internal static Func<string, IReadOnlyList<string>>? SolutionsOf(GameContent content) =>
         content.SolutionOf ?? (content.Source is ContentSceneSource files ? files.SolutionOf : null);
+
+    static Func<string, bool>? TimingOf(GameContent content) =>
+        content.TimingOf ?? (content.Source is ContentSceneSource files ? files.IsTimingLevel : null);
 
     /// <summary>"Level" followed by a level number: the scenes verify plays by default.</summary>
     public static bool IsLevelName(string name)

@@ -77,6 +77,28 @@ public class ContentFolderTests
     }
 
     [Fact]
+    public void LevelMetadata_TimingKeyAndRootTemplates()
+    {
+        using var content = new TempContent()
+            .Template("Box", "{\"objects\": [{\"name\": \"Box\", \"scale\": [2, 1, 1]}]}")
+            .Scene("Level1", "{\"objects\": [{\"template\": \"Box\", \"position\": [1, 2, 0]}, {\"name\": \"Plain\"}], \"timing\": true}")
+            .Scene("Level2", "{\"objects\": [{\"name\": \"Board\"}], \"timing\": false}")
+            .Scene("Level3", "{\"objects\": [], \"timing\": \"yes\"}");
+        var source = content.Source();
+
+        Assert.True(source.IsTimingLevel("Level1"));
+        Assert.False(source.IsTimingLevel("Level2"));
+        var e = Assert.Throws<SceneLoadException>(() => source.IsTimingLevel("Level3"));
+        Assert.Contains("$.timing", e.Message);
+
+        var roots = source.RootsOf("Level1");
+        Assert.Equal(("Box", "Box"), (roots[0].Name, roots[0].Template));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), roots[0].Position);
+        Assert.Equal(new System.Numerics.Vector3(2, 1, 1), roots[0].Scale);
+        Assert.Null(roots[1].Template);
+    }
+
+    [Fact]
     public void Build_FileSavedWithByteOrderMark_Loads()
     {
         using var content = new TempContent();

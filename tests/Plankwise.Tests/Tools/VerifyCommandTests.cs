@@ -20,12 +20,14 @@ public class VerifyCommandTests
 
         Assert.Equal(ExitCode.Failure, code);
         Assert.Empty(stderr);
-        // The menu is not a level; a level without a solution fails even though its untouched start would win.
+        // The menu is not a level; a level without a solution fails, and its targets are still checked: each
+        // miss on a line of its own, with its figure and target id.
         Assert.Equal(new[]
         {
             "PASS Level1 won at 1.00 s",
             "FAIL Level2: no win within 30.00 s after Play; the ball ended at (0.00, 4.00, 0.00)",
             "FAIL Level3: no solution in the level file",
+            "FAIL Level3: the untouched start wins (won at 1.00 s) [start-loses]",
         }, stdout);
     }
 

@@ -20,9 +20,7 @@ public static class HoopLists
             return problems;
         }
         var gate = gates[0];
-        var hoops = LevelScene.All<DestEnter>(rt);
-        if (hoops.Count == 0) problems.Add("no hoop (DestEnter)");
-        foreach (var hoop in hoops)
+        foreach (var hoop in LevelScene.All<DestEnter>(rt))
         {
             Compare(problems, hoop, "goal switches", hoop.m_GetInputSwitches, gate.m_GetSwitchInput);
             Compare(problems, hoop, "platform-broke switches", hoop.m_GetInputPlatformBrokeSwitches, gate.m_GetInputPlatformBrokeSwitches);

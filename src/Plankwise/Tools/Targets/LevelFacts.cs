@@ -1,0 +1,98 @@
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Storage;
+
+namespace Plankwise.Tools.Targets;
+
+/// <summary>
+/// What the targets measure on one level, each figure worked out once, on first use, and kept: the plays of the
+/// solution, of the untouched start and of every item selected once, the selectable items, and the sight lines
+/// of the standing level.
+/// </summary>
+public sealed class LevelFacts
+{
+    /// <summary>The standing level is looked at once the caption has glided in and the planks have turned to their start.</summary>
+    const double SettleSeconds = 1.5;
+
+    readonly LevelContent content;
+    readonly Lazy<AttemptResult> solutionRun, startRun, allOnceRun;
+    readonly Lazy<IReadOnlyList<SelectablePlank>> items;
+    readonly Lazy<StandingLevel> standing;
+
+    internal LevelFacts(LevelContent content, string name)
+    {
+        this.content = content;
+        Name = name;
+        Number = LevelContent.NumberOf(name);
+        solutionRun = new(() => Attempt(Solution));
+        startRun = new(() => Attempt(Array.Empty<string>()));
+        items = new(() => PlankSolver.FindPlanks(content.Source, content.BuildList, name));
+        allOnceRun = new(() => Attempt(Items.Select(p => p.Name).ToArray()));
+        standing = new(() => new StandingLevel(this));
+    }
+
+    public string Name { get; }
+    public int Number { get; }
+    public LevelContent Content => content;
+
+    /// <summary>The level file's solution; empty when it has none.</summary>
+    public IReadOnlyList<string> Solution => content.SolutionOf(Name);
+
+    /// <summary>The level file declares itself a timing level.</summary>
+    public bool IsTimingLevel => content.TimingOf(Name);
+
+    public AttemptResult SolutionRun => solutionRun.Value;
+    public AttemptResult StartRun => startRun.Value;
+    /// <summary>Every selectable plank and switch selected once, then Play.</summary>
+    public AttemptResult AllOnceRun => allOnceRun.Value;
+
+    /// <summary>What the player can select before Play.</summary>
+    /// <exception cref="SceneLoadException">The scene cannot be loaded.</exception>
+    public IReadOnlyList<SelectablePlank> Items => items.Value;
+
+    /// <summary>Settings a player can reach before Play.</summary>
+    public long Settings => PlankSolver.CountCombinations(Items);
+
+    internal StandingLevel Standing => standing.Value;
+
+    public AttemptResult Attempt(IReadOnlyList<string> selections, double interval = LevelAttempt.DefaultSelectionInterval) =>
+        new LevelAttempt(content.Source, content.BuildList, Name, selections) { SelectionInterval = interval }.Run();
+
+    /// <summary>The level loaded headless in a fresh store and run for a moment without Play.</summary>
+    internal Runtime LoadStanding(double seconds = SettleSeconds)
+    {
+        var host = new HeadlessHost(new MemoryPrefsStore());
+        var rt = host.Runtime;
+        rt.Log.Keep = false;
+        rt.Scenes.Source = content.Source;
+        rt.Scenes.SetBuildList(content.BuildList);
+        if (!rt.LoadFirstScene(Name))
+            throw new SceneLoadException(rt.Scenes.LastError ?? $"scene '{Name}' could not be loaded");
+        host.RunFor(seconds);
+        return rt;
+    }
+}
+
+/// <summary>The static figures of a level standing untouched.</summary>
+internal sealed class StandingLevel
+{
+    public List<string> HoopLists { get; }
+    public List<string> RingProblems { get; }
+    public List<string> CaptionCovers { get; }
+    public List<(string Hoop, float Angle)> HoopAngles { get; }
+    public List<string> HiddenItems { get; }
+    public string Caption { get; }
+
+    public StandingLevel(LevelFacts level)
+    {
+        var rt = level.LoadStanding();
+        HoopLists = Targets.HoopLists.Problems(rt);
+        RingProblems = HoopRings.Problems(rt);
+        var sight = new Sightlines(rt);
+        CaptionCovers = sight.CaptionCovers();
+        HoopAngles = sight.HoopAngles();
+        HiddenItems = sight.HiddenItems();
+        Caption = string.Join(" ", LevelScene.All<Plankwise.Game.Level.ShowLevelInstructions>(rt)
+            .Select(c => c.GetComponent<Plankwise.Engine.UI.Text>()?.Value ?? ""));
+    }
+}
