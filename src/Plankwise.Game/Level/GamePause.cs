@@ -6,9 +6,10 @@ namespace Plankwise.Game.Level;
 
 /// <summary>
 /// Stops the game while the headset is off or the game has lost the input focus: time stands still,
-/// the sound source on this object pauses and the pause object is shown.
+/// the sound source on this object pauses and the pause object is shown. The back button pauses the
+/// same way, and a second press resumes (only with the headset on and the focus held).
 /// </summary>
-public sealed class GamePause : Component
+public sealed class GamePause : Component, IUpdatable
 {
     public GameObject? pauseObject;
     public AudioSource? audioSource;
@@ -16,6 +17,8 @@ public sealed class GamePause : Component
     readonly Action pauseHandler;
     readonly Action unPauseHandler;
     HeadsetRuntime? headset;
+    bool paused;
+    bool backWasHeld = true;
 
     public GamePause()
     {
@@ -31,6 +34,8 @@ public sealed class GamePause : Component
         headset.FocusLost += pauseHandler;
         headset.FocusGained += unPauseHandler;
         audioSource = GetComponent<AudioSource>();
+        // A back press still held from the scene before (the menu's Back) is not a press here.
+        backWasHeld = true;
         // A scene entered with the headset off starts stopped, showing why.
         if (!headset.IsMounted || !headset.HasFocus) PauseGame();
     }
@@ -45,8 +50,20 @@ public sealed class GamePause : Component
         headset = null;
     }
 
+    public void Update()
+    {
+        if (headset == null) return;
+        bool held = headset.BackHeld;
+        bool pressed = held && !backWasHeld;
+        backWasHeld = held;
+        if (!pressed) return;
+        if (!paused) PauseGame();
+        else if (headset.IsMounted) UnPauseGame();
+    }
+
     public void PauseGame()
     {
+        paused = true;
         if (pauseObject.IsAlive()) pauseObject!.SetActive(true);
         Runtime.Time.TimeScale = 0f;
         if (audioSource.IsAlive()) audioSource!.Pause();
@@ -56,6 +73,7 @@ public sealed class GamePause : Component
     {
         // Putting the headset on is not enough: without the input focus the game stays stopped.
         if (!Runtime.Input.Headset.HasFocus) return;
+        paused = false;
         if (pauseObject.IsAlive()) pauseObject!.SetActive(false);
         Runtime.Time.TimeScale = 1f;
         if (audioSource.IsAlive()) audioSource!.UnPause();

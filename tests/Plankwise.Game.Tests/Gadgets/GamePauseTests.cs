@@ -130,4 +130,57 @@ public class GamePauseTests
         Rt.Input.Headset.RaiseUnmounted();
         Assert.Equal(0f, Rt.Time.TimeScale);
     }
+
+    /// <summary>Holds the back button down during the frames it is told to.</summary>
+    sealed class BackButton : Plankwise.Engine.Input.IInputSource
+    {
+        public bool Down;
+        public void Poll(Plankwise.Engine.Input.InputSystem input) { if (Down) input.Headset.BackHeld = true; }
+    }
+
+    [Fact]
+    public void Back_PausesLikeTheHeadsetOff_HeldItStaysPaused_ASecondPressResumes()
+    {
+        var shown = Rt.CreateObject("PausedPanel");
+        shown.SetActive(false);
+        MakePause(shown);
+        var back = new BackButton();
+        Rt.Input.Source = back;
+
+        back.Down = true;
+        host.Frames(5);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(shown.ActiveSelf);
+
+        back.Down = false;
+        host.Frames(2);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+
+        back.Down = true;
+        host.Frames(1);
+        back.Down = false;
+        host.Frames(1);
+        Assert.Equal(1f, Rt.Time.TimeScale);
+        Assert.False(shown.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_WhileTheHeadsetIsOff_DoesNotResume()
+    {
+        var shown = Rt.CreateObject("PausedPanel");
+        MakePause(shown);
+        var back = new BackButton();
+        Rt.Input.Source = back;
+        Rt.Input.Headset.RaiseUnmounted();
+
+        back.Down = true;
+        host.Frames(1);
+        back.Down = false;
+        host.Frames(1);
+        Assert.Equal(0f, Rt.Time.TimeScale);
+        Assert.True(shown.ActiveSelf);
+
+        Rt.Input.Headset.RaiseMounted();
+        Assert.Equal(1f, Rt.Time.TimeScale);
+    }
 }
