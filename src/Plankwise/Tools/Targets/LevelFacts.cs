@@ -16,7 +16,7 @@ public sealed class LevelFacts
 
     readonly LevelContent content;
     readonly Lazy<AttemptResult> solutionRun, startRun, allOnceRun;
-    readonly Lazy<IReadOnlyList<SelectablePlank>> items;
+    readonly Lazy<IReadOnlyList<(string Name, int Choices)>> items;
     readonly Lazy<StandingLevel> standing;
 
     internal LevelFacts(LevelContent content, string name)
@@ -26,7 +26,7 @@ public sealed class LevelFacts
         Number = LevelContent.NumberOf(name);
         solutionRun = new(() => Attempt(Solution));
         startRun = new(() => Attempt(Array.Empty<string>()));
-        items = new(() => PlankSolver.FindPlanks(content.Source, content.BuildList, name));
+        items = new(() => FindItems(LevelScene.Load(content.Source, content.BuildList, name)));
         allOnceRun = new(() => Attempt(Items.Select(p => p.Name).ToArray()));
         standing = new(() => new StandingLevel(this));
     }
@@ -46,12 +46,33 @@ public sealed class LevelFacts
     /// <summary>Every selectable plank and switch selected once, then Play.</summary>
     public AttemptResult AllOnceRun => allOnceRun.Value;
 
-    /// <summary>What the player can select before Play.</summary>
+    /// <summary>The selectable planks (with their angle counts) and switches (two states) of the level.</summary>
     /// <exception cref="SceneLoadException">The scene cannot be loaded.</exception>
-    public IReadOnlyList<SelectablePlank> Items => items.Value;
+    public IReadOnlyList<(string Name, int Choices)> Items => items.Value;
 
     /// <summary>Settings a player can reach before Play.</summary>
-    public long Settings => PlankSolver.CountCombinations(Items);
+    public long Settings
+    {
+        get
+        {
+            long m = 1;
+            foreach (var (_, c) in Items) m = c > 0 && m > long.MaxValue / c ? long.MaxValue : m * Math.Max(c, 1);
+            return m;
+        }
+    }
+
+    static List<(string, int)> FindItems(Runtime rt)
+    {
+        var list = new List<(string, int)>();
+        foreach (var item in LevelScene.All<Plankwise.Game.Interaction.VRSelectInteractive>(rt))
+        {
+            if (!item.isSelectable) continue;
+            var go = item.GameObject;
+            if (go.GetComponent<Plankwise.Game.Elements.MovablePlatformManager>() is { } plank) list.Add((go.Name, plank.rotateZAngles?.Count ?? 1));
+            else if (go.GetComponent<Plankwise.Game.Elements.SwitchManager>() != null) list.Add((go.Name, 2));
+        }
+        return list;
+    }
 
     internal StandingLevel Standing => standing.Value;
 
