@@ -242,6 +242,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
         audio?.Dispose();
         audio = null;
+        input.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         presenter.Dispose();
     }

@@ -10,7 +10,7 @@ namespace Plankwise.Desktop;
 /// objects are clicked directly; H takes the headset off and puts it back on; window focus is input focus.
 /// The devices are read once per drawn frame; presses reach the game's ticks through <see cref="Queue"/>.
 /// </summary>
-sealed class DesktopInput
+sealed class DesktopInput : IDisposable
 {
     /// <summary>Raylib keeps this many key presses per frame.</summary>
     const int KeysPerFrame = 16;
@@ -20,6 +20,8 @@ sealed class DesktopInput
     readonly KeyboardKey[] pressed = new KeyboardKey[KeysPerFrame];
     int pressedCount;
     bool focused = true;
+    // Where it can be had, the X server's own record of presses; raylib's misses clicks shorter than a frame.
+    readonly X11PressReader? presses = X11PressReader.TryOpen();
 
     public bool PointerFree { get; private set; }
     public HeadLook Look => look;
@@ -50,12 +52,15 @@ sealed class DesktopInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (pressedCount < pressed.Length) pressed[pressedCount++] = (KeyboardKey)k;
 
+        int clicks = presses?.TakePresses(1) ?? (Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
             if (focused) { queue.Change(HeadsetChange.FocusGained); Capture(); }
             else queue.Change(HeadsetChange.FocusLost);
+            // The click that brought the window back selects nothing.
+            clicks = 0;
         }
         if (!focused)
         {
@@ -79,9 +84,10 @@ sealed class DesktopInput
             look.Stick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), frameSeconds);
         headset.HeadRotation = look.Rotation;
 
-        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (Pressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) || (click && !PointerFree))
+        if (Pressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             queue.Tap();
+        // A free pointer's click outside the window (on its way to another one) is not ours.
+        if (PointerFree && !Raylib.IsCursorOnScreen()) clicks = 0;
         if (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.Backspace)) queue.Back();
         queue.BackDown = Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace)
                          || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
@@ -93,6 +99,11 @@ sealed class DesktopInput
             ray = (new Vector3(-r.Position.X, r.Position.Y, r.Position.Z), new Vector3(-r.Direction.X, r.Direction.Y, r.Direction.Z));
         }
         queue.PointerRay = ray;
-        if (click && PointerFree) queue.Click(ray);
+        for (int i = 0; i < clicks; i++)
+        {
+            if (PointerFree) queue.Click(ray); else queue.Tap();
+        }
     }
+
+    public void Dispose() => presses?.Dispose();
 }
