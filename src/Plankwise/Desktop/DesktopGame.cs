@@ -2,6 +2,7 @@ using System.Numerics;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Game.Menu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -20,7 +21,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     {
         "Look: move the mouse (or the right stick)",
         "Select: left click, Space or gamepad A",
-        "Back: Esc, Backspace or gamepad B",
+        "Back: Esc, Backspace or gamepad B (in a level: pause)",
         "Tab: free the pointer to click objects directly",
         "H: take the headset off / put it back on",
         "- and =: mouse sensitivity",
@@ -105,6 +106,12 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
         else rt.Log.Log("No audio device: playing silently");
         input.CameraProvider = () => SceneRenderer.CameraFor(rt);
+        // Next opens a level with the view where the last one left it (the Next button sits top right).
+        rt.Scenes.SceneLoaded += _ =>
+        {
+            input.Look.Recentre();
+            rt.Input.Headset.HeadRotation = input.Look.Rotation;
+        };
         rt.Input.Source = input.Queue;
         rt.Quality.Changed += ApplyQuality;
         ApplyQuality(rt.Quality.CurrentIndex);
@@ -149,7 +156,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     void WindowKeys()
     {
         if (input.Pressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (input.Pressed(KeyboardKey.F1)) { showHelp = !showHelp; hintUntil = 0; }
+        if (input.Pressed(KeyboardKey.F1) || (BackPressed() && BackMeansNothingHere())) { showHelp = !showHelp; hintUntil = 0; }
         float step = 0;
         if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
         if (input.Pressed(KeyboardKey.Equal) || input.Pressed(KeyboardKey.KpAdd)) step = 1.2f;
@@ -158,6 +165,25 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             input.Look.Sensitivity *= step;
             Toast($"Mouse sensitivity {input.Look.Sensitivity / HeadLook.DefaultSensitivity:0.00}x");
         }
+    }
+
+    bool BackPressed() => input.Pressed(KeyboardKey.Escape) || input.Pressed(KeyboardKey.Backspace);
+
+    readonly List<MenuButtonManager> menuButtons = new();
+
+    /// <summary>
+    /// At the menu's main panel no button listens to back, so a player pressing Esc would see nothing
+    /// happen: there it shows the controls instead. In a level back pauses; in a menu panel it goes back.
+    /// </summary>
+    bool BackMeansNothingHere()
+    {
+        if (runtime == null || runtime.Scenes.ActiveScene.BuildIndex != 0) return false;
+        menuButtons.Clear();
+        runtime.FindObjectsOfType(menuButtons);
+        bool listened = false;
+        foreach (var b in menuButtons) listened |= b.enableBackButton && b.IsActiveAndEnabled;
+        menuButtons.Clear();
+        return !listened;
     }
 
     void ToggleFullscreen()

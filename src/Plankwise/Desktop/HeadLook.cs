@@ -34,6 +34,13 @@ public sealed class HeadLook
     /// <summary>The pointer was (re)captured: the next few motions are the cursor's jump, not the player's.</summary>
     public void Captured() => settle = SettleFrames;
 
+    /// <summary>Straight ahead: every scene starts looking the way its camera faces.</summary>
+    public void Recentre()
+    {
+        Yaw = 0;
+        Pitch = 0;
+    }
+
     public void Mouse(Vector2 delta)
     {
         if (settle > 0) { settle--; return; }
