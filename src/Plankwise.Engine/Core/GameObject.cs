@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Plankwise.Engine.Core;
@@ -175,6 +176,6 @@ public sealed class GameObject
 /// <summary>Null-and-destroyed checks for references that may outlive their target.</summary>
 public static class AliveExtensions
 {
-    public static bool IsAlive(this GameObject? o) => o != null && !o.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this GameObject? o) => o != null && !o.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed;
 }
