@@ -43,7 +43,7 @@ public static class BenchCommand
     {
         if (render.Width != RenderOptions.DefaultWidth || render.Height != RenderOptions.DefaultHeight || render.Quality != null)
             throw new UsageException("--width, --height and --quality need --render");
-        var session = HeadlessSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
+        using var session = HeadlessSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
         var rt = session.Host.Runtime;
         rt.Audio.RecordPlays = false;
         float dt = session.Host.FrameDelta;

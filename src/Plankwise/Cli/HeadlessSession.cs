@@ -5,12 +5,13 @@ namespace Plankwise.Cli;
 /// <summary>
 /// A runtime without a window on the game's content, with one scene loaded and, when given, an input script
 /// playing — what <c>run</c> steps and what other headless commands can start from. The debug log goes to
-/// standard output line by line, as it is written.
+/// standard output line by line, as it is written. Disposing it closes the store (and so lets go of the data
+/// folder's lock).
 /// </summary>
-public sealed class HeadlessSession
+public sealed class HeadlessSession : IDisposable
 {
     public HeadlessHost Host { get; }
-    public ScriptInputSource? Script { get; }
+    public ScriptInputSource? Script { get; private set; }
 
     HeadlessSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
 
@@ -34,17 +35,27 @@ public sealed class HeadlessSession
         rt.Log.Keep = false;
         rt.Log.LineWritten += stdout.WriteLine;
         rt.Prefs = context.Environment.OpenPrefs(dataDir, rt.Log.Log);
-        rt.Scenes.Source = content.Source;
-        rt.Scenes.SetBuildList(content.SceneNames);
+        var session = new HeadlessSession(host, null);
+        try
+        {
+            rt.Scenes.Source = content.Source;
+            rt.Scenes.SetBuildList(content.SceneNames);
 
-        ScriptInputSource? source = null;
-        if (script != null) rt.Input.Source = source = new ScriptInputSource(script, rt);
-        prepare?.Invoke(host);
+            if (script != null) rt.Input.Source = session.Script = new ScriptInputSource(script, rt);
+            prepare?.Invoke(host);
 
-        if (!rt.LoadFirstScene(scene))
-            throw new CliFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");
-        return new HeadlessSession(host, source);
+            if (!rt.LoadFirstScene(scene))
+                throw new CliFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
     }
+
+    public void Dispose() => (Host.Runtime.Prefs as IDisposable)?.Dispose();
 
     static InputScript ReadScript(string path)
     {

@@ -90,6 +90,7 @@ sealed class RenderSession : IDisposable
 
     public void Dispose()
     {
+        Session.Dispose();
         Presenter.Dispose();
         GameWindow.Close();
     }

@@ -19,7 +19,7 @@ public static class RunCommand
         var options = new OptionReader(args, ValueOptions);
         var scene = options.Require("--scene");
         var seconds = options.Seconds("--seconds", DefaultSeconds);
-        var session = HeadlessSession.Open(context, scene, options.Get("--script"), options.Get("--data-dir"));
+        using var session = HeadlessSession.Open(context, scene, options.Get("--script"), options.Get("--data-dir"));
         session.Host.RunFor(seconds);
         return ExitCode.Ok;
     }
