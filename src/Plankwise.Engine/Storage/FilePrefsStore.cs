@@ -287,7 +287,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         if (FileKinds.Of(LockPath) is FileKind.Other or FileKind.Directory)
         {
             saveRefused = true;
-            Report($"Prefs: {LockPath} is not a regular file; left alone, starting from defaults and saving nothing this run");
+            Report($"Prefs: {LockFileName} in {Folder} is not a regular file; left alone, starting from defaults and saving nothing this run");
             return false;
         }
         try

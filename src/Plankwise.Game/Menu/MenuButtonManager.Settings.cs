@@ -123,12 +123,12 @@ public sealed partial class MenuButtonManager
     {
         if (musicIcon.IsAlive() && audioMixer.IsAlive() && IsVolumeOperation(menuOperation))
         {
-            int level = StoredVolumeLevel();
+            // A stored level outside the tables plays as the nearest step (as at start), so a press moves on
+            // from what is heard.
+            int level = Math.Clamp(StoredVolumeLevel(), 0, VolumeStepCount - 1);
             if (switchState)
             {
-                level++;
-                // Also brings a stored level outside the tables back into the cycle.
-                if (level >= VolumeStepCount || level < 0) level = 0;
+                level = (level + 1) % VolumeStepCount;
                 StoreVolume(level);
             }
             if (musicIcons != null && musicIcons.Length > 0)

@@ -41,13 +41,24 @@ public static class GameManagerMain
     public static int AudioSFXVolumeLevel { get => Store.GetInt(AUDIOSFXVOLUMELVL, 1); set => Store.SetInt(AUDIOSFXVOLUMELVL, value); }
     public static int AudioMasterVolumeLevel { get => Store.GetInt(AUDIOMASTERVOLUMELVL, 1); set => Store.SetInt(AUDIOMASTERVOLUMELVL, value); }
 
-    /// <summary>Highest level won so far; the setter stores whatever it is given.</summary>
-    public static int GameLastSuccessLevel { get => Store.GetInt(GAMELASTLEVELSUCCESS, 0); set => Store.SetInt(GAMELASTLEVELSUCCESS, value); }
+    /// <summary>
+    /// Highest level won so far; the setter stores whatever it is given. A negative stored value (never
+    /// written by the game) reads as none won, so level 1 stays open.
+    /// </summary>
+    public static int GameLastSuccessLevel
+    {
+        get => Math.Max(0, Store.GetInt(GAMELASTLEVELSUCCESS, 0));
+        set => Store.SetInt(GAMELASTLEVELSUCCESS, value);
+    }
 
     public static int GetLevelAttemptCount(int levelNumn) => Store.GetInt(LVLATTEMPTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), 0);
 
-    public static void IncrLevelAttemptCount(int levelNumn) =>
-        Store.SetInt(LVLATTEMPTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), GetLevelAttemptCount(levelNumn) + 1);
+    /// <summary>Adds 1, stopping at the largest count rather than wrapping to a negative one.</summary>
+    public static void IncrLevelAttemptCount(int levelNumn)
+    {
+        int count = GetLevelAttemptCount(levelNumn);
+        Store.SetInt(LVLATTEMPTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), count == int.MaxValue ? count : count + 1);
+    }
 
     public static bool IsLevelCompletedFirstTime(int levelNumn) =>
         GetBool(LVLPASSEDFIRSTTIME + levelNumn.ToString(CultureInfo.InvariantCulture), false);

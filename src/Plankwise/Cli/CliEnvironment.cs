@@ -16,6 +16,29 @@ public sealed class CliEnvironment
     /// <summary>Opens the store for a <c>--data-dir</c> value (null: the user's data folder); the action writes to the debug log.</summary>
     public Func<string?, Action<string>, IPrefsStore> OpenPrefs { get; init; } = OpenPrefsStore;
 
+    /// <summary>
+    /// Opens the store now, so that a refusal (the folder in use by another copy) comes before anything else
+    /// starts, and gives an environment that hands out this one store; its lines wait for the session's log.
+    /// </summary>
+    public CliEnvironment WithStoreOpened(string? dataDir, out IPrefsStore store)
+    {
+        var held = new List<string>();
+        Action<string>? sink = null;
+        var opened = OpenPrefs(dataDir, line => { if (sink != null) sink(line); else held.Add(line); });
+        store = opened;
+        return new CliEnvironment
+        {
+            OpenContent = OpenContent,
+            OpenPrefs = (_, log) =>
+            {
+                sink = log;
+                foreach (var line in held) log(line);
+                held.Clear();
+                return opened;
+            },
+        };
+    }
+
     /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
     static GameContent OpenGameContent()
     {

@@ -29,8 +29,27 @@ sealed class RenderSession : IDisposable
         OpenPrefs = (dir, log) => dir == null ? new MemoryPrefsStore() : env.OpenPrefs(dir, log),
     };
 
-    /// <summary>Opens the window first (a missing display is the likeliest refusal), then the scene.</summary>
+    /// <summary>
+    /// Opens the player's store when one is named (a folder in use by the game is refused before anything
+    /// shows), then the window (a missing display is the likeliest refusal), then the scene.
+    /// </summary>
     public static RenderSession Open(CliContext context, RenderOptions options, bool visible, bool vsync)
+    {
+        var environment = IsolatedStore(context.Environment);
+        IPrefsStore? store = null;
+        if (options.DataDir != null) environment = environment.WithStoreOpened(options.DataDir, out store);
+        try
+        {
+            return OpenWindowAndScene(context with { Environment = environment }, options, visible, vsync);
+        }
+        catch
+        {
+            (store as IDisposable)?.Dispose();
+            throw;
+        }
+    }
+
+    static RenderSession OpenWindowAndScene(CliContext isolated, RenderOptions options, bool visible, bool vsync)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try { GameWindow.Open(options.Width, options.Height, visible, vsync); }
@@ -49,8 +68,7 @@ sealed class RenderSession : IDisposable
         HeadlessSession session;
         try
         {
-            var isolated = context with { Environment = IsolatedStore(context.Environment) };
-            session = HeadlessSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options, context));
+            session = HeadlessSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options));
         }
         catch
         {
@@ -61,7 +79,7 @@ sealed class RenderSession : IDisposable
         return new RenderSession(session, presenter, windowSeconds, clock.Elapsed.TotalSeconds - windowSeconds);
     }
 
-    static void Configure(Runtime rt, ScenePresenter presenter, RenderOptions options, CliContext context)
+    static void Configure(Runtime rt, ScenePresenter presenter, RenderOptions options)
     {
         rt.Audio.RecordPlays = false;
         if (options.Quality != null)

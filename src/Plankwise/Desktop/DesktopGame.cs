@@ -2,6 +2,7 @@ using System.Numerics;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Storage;
 using Plankwise.Game.Menu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -44,6 +45,21 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     /// until it is closed, and the reason goes to standard error too.
     /// </summary>
     public static int Play(CliContext context, string firstScene, string? dataDir = null)
+    {
+        // The store first: a copy of the game already running on the folder is refused before any window opens.
+        CliEnvironment environment;
+        IPrefsStore store;
+        try { environment = context.Environment.WithStoreOpened(dataDir, out store); }
+        catch (CliFailure e)
+        {
+            context.Stderr.WriteLine($"plankwise: {e.Message}");
+            return ExitCode.Failure;
+        }
+        try { return PlayOn(context with { Environment = environment }, firstScene, dataDir); }
+        finally { (store as IDisposable)?.Dispose(); }
+    }
+
+    static int PlayOn(CliContext context, string firstScene, string? dataDir)
     {
         try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
         catch (WindowException e)

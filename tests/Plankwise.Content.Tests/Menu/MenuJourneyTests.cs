@@ -28,7 +28,8 @@ public sealed class MenuJourneyTests : IDisposable
     [Fact]
     public void NewPlayer_WelcomeLevelOneWonBackToMenu_ProgressAndSettingsSurviveARestart()
     {
-        var first = new MenuSession(new FilePrefsStore(dataDir));
+        var firstStore = new FilePrefsStore(dataDir);
+        var first = new MenuSession(firstStore);
         var welcome = first.Find("Welcome");
         first.RunFor(2);
         first.Select("Welcome/TutorialOK");
@@ -61,7 +62,9 @@ public sealed class MenuJourneyTests : IDisposable
         first.SelectAndSettle("SettingsMenu/Back");
         Assert.Equal("FN" + new string('L', 34), GroupOneStates(first));
 
-        var second = new MenuSession(new FilePrefsStore(dataDir));
+        firstStore.Dispose(); // the game ends
+        using var secondStore = new FilePrefsStore(dataDir);
+        var second = new MenuSession(secondStore);
         Assert.Null(second.TryFind("Welcome"));
         Assert.Equal(-2f, second.Mixer("volumeMusic"));
         Assert.Equal("FN" + new string('L', 34), GroupOneStates(second));

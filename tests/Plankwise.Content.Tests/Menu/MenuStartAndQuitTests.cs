@@ -9,12 +9,22 @@ public sealed class MenuStartAndQuitTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "plankwise-menu-" + Guid.NewGuid().ToString("N"));
 
+    FilePrefsStore? store;
+
     public void Dispose()
     {
+        store?.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 
-    MenuSession Start() => new(new FilePrefsStore(dataDir));
+    /// <summary>A new start of the game; the one before has ended.</summary>
+    MenuSession Start() => new(Reopen());
+
+    FilePrefsStore Reopen()
+    {
+        store?.Dispose();
+        return store = new FilePrefsStore(dataDir);
+    }
 
     [Fact]
     public void Quit_FadesOutFirst_ThenEndsTheProgram()
@@ -42,7 +52,7 @@ public sealed class MenuStartAndQuitTests : IDisposable
         Assert.InRange(typed.Length, 5, 15);
         Assert.StartsWith(typed, Tutorial.tutorial[0]);
         // Left without OK: due again at the next start.
-        Assert.Equal(1, new FilePrefsStore(dataDir).GetInt("TUTATSTART", 1));
+        Assert.Equal(1, Reopen().GetInt("TUTATSTART", 1));
 
         var second = Start();
         var welcome = second.Find("Welcome");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Plankwise.Engine.Storage;
 
@@ -10,9 +11,19 @@ public sealed class FilePrefsStoreTests : IDisposable
 
     string MainPath => Path.Combine(dir, FilePrefsStore.FileName);
     string BackupPath => MainPath + FilePrefsStore.BackupSuffix;
+    // The name older builds used for every process's temp file.
     string TempPath => MainPath + FilePrefsStore.TempSuffix;
 
-    FilePrefsStore Open() => new(dir, log.Add);
+    string[] TempFiles() => Directory.GetFiles(dir, FilePrefsStore.FileName + FilePrefsStore.TempSuffix + "*");
+
+    FilePrefsStore? last;
+
+    /// <summary>A new start of the game on the folder: the one before has ended and let go of it.</summary>
+    FilePrefsStore Open()
+    {
+        last?.Dispose();
+        return last = new FilePrefsStore(dir, log.Add);
+    }
 
     void WriteFile(string path, string text)
     {
@@ -28,6 +39,7 @@ public sealed class FilePrefsStoreTests : IDisposable
 
     public void Dispose()
     {
+        last?.Dispose();
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
@@ -77,7 +89,31 @@ public sealed class FilePrefsStoreTests : IDisposable
 
         Assert.Equal(new Dictionary<string, int> { ["a"] = 2, ["b"] = 3 }, ReadJson(MainPath));
         Assert.Equal(new Dictionary<string, int> { ["a"] = 2 }, ReadJson(BackupPath));
-        Assert.False(File.Exists(TempPath));
+        Assert.Empty(TempFiles());
+    }
+
+    [Fact]
+    public void SecondStoreOnTheFolder_IsRefusedWhileTheFirstIsOpen_AndTouchesNothing()
+    {
+        var first = Open();
+        first.SetInt("LASTSUCCESSLEVEL", 3);
+        string mine = first.TempPath;
+        Assert.Contains(Environment.ProcessId.ToString(), Path.GetFileName(mine));
+        WriteFile(mine, "{\"being\": 1"); // as if caught half way through a write
+
+        var e = Assert.Throws<PrefsFolderInUseException>(() => new FilePrefsStore(dir, log.Add));
+        Assert.Equal($"the game is already running on the data folder {dir}; close it first, or give another --data-dir", e.Message);
+        Assert.True(File.Exists(mine)); // the refused one clears nobody's temp file
+        Assert.Equal(3, ReadJson(MainPath)["LASTSUCCESSLEVEL"]);
+
+        first.SetInt("LASTSUCCESSLEVEL", 4);
+        first.Dispose();
+        var second = new FilePrefsStore(dir, log.Add);
+        Assert.Equal(4, second.GetInt("LASTSUCCESSLEVEL"));
+        Assert.Empty(TempFiles());
+        second.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => second.SetInt("a", 1));
+        Assert.Empty(log);
     }
 
     [Theory]
@@ -88,10 +124,12 @@ public sealed class FilePrefsStoreTests : IDisposable
         WriteFile(MainPath, "{\"a\": 1}");
         WriteFile(TempPath, temp);
 
+        WriteFile(TempPath + "-99999", temp); // another copy's, from a crash
+
         var store = Open();
 
         Assert.Equal(1, store.GetInt("a"));
-        Assert.False(File.Exists(TempPath));
+        Assert.Empty(TempFiles());
         Assert.Empty(log);
     }
 
@@ -120,14 +158,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         { "{\"a\": 1,}", "bad JSON" },
         { "[1, 2]", "not a JSON object" },
         { "7", "not a JSON object" },
-        { "{\"a\": \"1\"}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": 1.5}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": true}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": null}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": {\"b\": 1}}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": 2147483648}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": -2147483649}", "value of \"a\" is not a 32-bit integer" },
-        { "{\"a\": 1e3}", "value of \"a\" is not a 32-bit integer" },
+        { "{\"a\": {\"b\": {\"c\": {\"d\": {}}}}}", "bad JSON" }, // deeper than any store file
     };
 
     [Theory]
@@ -163,10 +194,53 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.Equal(2, Open().GetInt("a"));
     }
 
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("1.5")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("{\"b\": 1}")]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("1e3")]
+    public void Open_OneValueOfTheWrongType_KeepsEveryOtherKeyDropsItAndKeepsTheOriginalAside(string bad)
+    {
+        string original = "{\"LASTSUCCESSLEVEL\": 12, \"SHOWFPS\": " + bad + ", \"LVLATMCNT3\": 4}";
+        WriteFile(MainPath, original);
+        WriteFile(BackupPath, "{\"LASTSUCCESSLEVEL\": 2}");
+
+        var store = Open();
+
+        Assert.Equal(new Dictionary<string, int> { ["LASTSUCCESSLEVEL"] = 12, ["LVLATMCNT3"] = 4 }, store.Values);
+        var aside = Assert.Single(DamagedFiles("prefs.json"));
+        Assert.Equal(original, File.ReadAllText(Path.Combine(dir, aside)));
+        var line = Assert.Single(log);
+        Assert.Equal($"Prefs: prefs.json has values that are not 32-bit integers (\"SHOWFPS\"); dropped them, kept the other 2; the original kept as {aside}", line);
+        // The readable keys are the main file again, so the next start keeps them without a word.
+        Assert.Equal(store.Values, ReadJson(MainPath));
+        Assert.Equal(2, ReadJson(BackupPath)["LASTSUCCESSLEVEL"]);
+        log.Clear();
+        var again = Open();
+        Assert.Equal(12, again.GetInt("LASTSUCCESSLEVEL"));
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Open_DamagedMainAndBackupWithABadValue_ReadsTheBackupsGoodKeys()
+    {
+        WriteFile(MainPath, "{");
+        WriteFile(BackupPath, "{\"a\": 1, \"b\": true, \"c\": \"x\"}");
+
+        var store = Open();
+
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, store.Values);
+        Assert.EndsWith("read prefs.json.bak instead, without its values that are not 32-bit integers (\"b\", \"c\")", Assert.Single(log));
+    }
+
     [Fact]
     public void Open_BothDamaged_StartsFromDefaultsKeepsBothAsideAndLogsOnce()
     {
-        WriteFile(MainPath, "{\"a\": 99999999999}");
+        WriteFile(MainPath, "{\"a\": 1");
         WriteFile(BackupPath, "[]");
 
         var store = Open();
@@ -175,7 +249,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.Single(DamagedFiles("prefs.json"));
         Assert.Single(DamagedFiles("prefs.json.bak"));
         var line = Assert.Single(log);
-        Assert.Contains("prefs.json is damaged (value of \"a\" is not a 32-bit integer)", line);
+        Assert.Contains("prefs.json is damaged (bad JSON", line);
         Assert.Contains("prefs.json.bak is damaged too (not a JSON object)", line);
         Assert.EndsWith("starting from defaults", line);
     }
@@ -230,6 +304,45 @@ public sealed class FilePrefsStoreTests : IDisposable
 
         Assert.Equal(2, store.GetInt("a"));
         Assert.StartsWith("Prefs: cannot save ", Assert.Single(log));
-        Assert.False(File.Exists(TempPath));
+        Assert.Empty(TempFiles());
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    public static TheoryData<string, string> OddFiles => new()
+    {
+        { "fifo", FilePrefsStore.FileName },
+        { "/dev/zero", FilePrefsStore.FileName },
+        { "/dev/null", FilePrefsStore.FileName + FilePrefsStore.BackupSuffix },
+        { "fifo", FilePrefsStore.LockFileName },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void Open_PrefsPathIsNotARegularFile_StartsAtOnceFromDefaultsAndLeavesItAlone(string what, string name)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs and device links are checked on Linux");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, name);
+        if (what == "fifo") Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
+        else File.CreateSymbolicLink(path, what);
+        if (name != FilePrefsStore.FileName) WriteFile(MainPath, "{\"LASTSUCCESSLEVEL\": 3}");
+
+        // A read of the FIFO would wait for a writer for ever; this must come back at once.
+        var opening = Task.Run(Open);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the store hung");
+        var store = opening.Result;
+
+        var line = Assert.Single(log);
+        Assert.StartsWith("Prefs: ", line);
+        Assert.Contains($"{name} in {dir} is not a regular file", line);
+        store.SetInt("SHOWFPS", 1);
+        Assert.Equal(1, store.GetInt("SHOWFPS"));
+        Assert.Single(log); // saving is off for the run, silently
+        if (what == "fifo") Assert.Equal(FileKind.Other, FileKinds.Of(path));
+        else Assert.Equal(what, new FileInfo(path).LinkTarget);
+        Assert.Empty(DamagedFiles(name));
+        if (name != FilePrefsStore.FileName) Assert.Equal("{\"LASTSUCCESSLEVEL\": 3}", File.ReadAllText(MainPath));
     }
 }

@@ -86,6 +86,7 @@ public class LevelSelectionTests
         { 5, new[] { 1, 3 }, true, "FDFDDN" + Repeat('L', 30) },
         { 36, Array.Empty<int>(), true, Repeat('D', 36) },
         { 36, Array.Empty<int>(), false, "N" + Repeat('L', 35) },
+        { -4, Array.Empty<int>(), true, "N" + Repeat('L', 35) }, // a damaged negative progress still opens level 1
     };
 
     [Theory]

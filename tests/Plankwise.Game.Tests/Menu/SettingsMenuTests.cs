@@ -53,6 +53,25 @@ public class SettingsMenuTests
         foreach (var other in w.Volume.Keys.Where(k => k != op)) Assert.Equal(1, StoredLevel(other));
     }
 
+    [Theory]
+    [InlineData(Op.MusicVolume, AudioSystem.MusicParam, -1, 1, -10)]   // heard as silent: the press makes it heard
+    [InlineData(Op.SFXVolume, AudioSystem.SfxParam, int.MinValue, 1, -12)]
+    [InlineData(Op.MasterVolume, AudioSystem.MasterParam, 7, 0, -80)]  // heard at full: the press silences it
+    public void VolumeButton_StoredLevelOutsideTheSteps_FirstPressMovesOnFromWhatIsHeard(Op op, string param, int stored, int next, int decibels)
+    {
+        var w = new MenuWorld(_ => Store(op, stored));
+        w.SelectAndSettle(w.SettingsButton);
+        var (button, icon) = w.Volume[op];
+        int heard = Math.Clamp(stored, 0, 2);
+        Assert.Equal(MenuWorld.VolumeIcons[heard], icon.sprite);
+
+        w.Select(button);
+        w.Host.RunFor(0.2);
+        Assert.Equal(next, StoredLevel(op));
+        Assert.Equal(decibels, w.Rt.Audio.GetParameter(param));
+        Assert.Equal(MenuWorld.VolumeIcons[next], icon.sprite);
+    }
+
     [Fact]
     public void FrameRateButton_TogglesStoredSettingReadoutAndTickBox()
     {

@@ -43,22 +43,23 @@ public sealed class GameManagerMainTests
         Assert.Equal(expected, GameManagerMain.IsLevelCompletedFirstTime(5));
     }
 
-    public static TheoryData<string, Action<int>, Func<int>> IntValues => new()
+    public static TheoryData<string, Action<int>, Func<int>, int> IntValues => new()
     {
-        { "MUSICVOL", v => GameManagerMain.AudioMusicVolumeLevel = v, () => GameManagerMain.AudioMusicVolumeLevel },
-        { "SFXVOL", v => GameManagerMain.AudioSFXVolumeLevel = v, () => GameManagerMain.AudioSFXVolumeLevel },
-        { "MASTERVOL", v => GameManagerMain.AudioMasterVolumeLevel = v, () => GameManagerMain.AudioMasterVolumeLevel },
-        { "LASTSUCCESSLEVEL", v => GameManagerMain.GameLastSuccessLevel = v, () => GameManagerMain.GameLastSuccessLevel },
+        { "MUSICVOL", v => GameManagerMain.AudioMusicVolumeLevel = v, () => GameManagerMain.AudioMusicVolumeLevel, -5 },
+        { "SFXVOL", v => GameManagerMain.AudioSFXVolumeLevel = v, () => GameManagerMain.AudioSFXVolumeLevel, -5 },
+        { "MASTERVOL", v => GameManagerMain.AudioMasterVolumeLevel = v, () => GameManagerMain.AudioMasterVolumeLevel, -5 },
+        // A negative progress would lock level 1 and so the whole game: it reads as none.
+        { "LASTSUCCESSLEVEL", v => GameManagerMain.GameLastSuccessLevel = v, () => GameManagerMain.GameLastSuccessLevel, 0 },
     };
 
     [Theory]
     [MemberData(nameof(IntValues))]
-    public void IntValues_WriteAndReadTheirOwnKey(string key, Action<int> set, Func<int> get)
+    public void IntValues_WriteAndReadTheirOwnKey(string key, Action<int> set, Func<int> get, int readForMinusFive)
     {
         set(2);
         Assert.Equal(2, store.GetInt(key));
-        store.SetInt(key, -5); // stored as given, read as stored
-        Assert.Equal(-5, get());
+        store.SetInt(key, -5); // stored as given
+        Assert.Equal(readForMinusFive, get());
         Assert.Single(store.Values);
     }
 
@@ -101,6 +102,16 @@ public sealed class GameManagerMainTests
         GameManagerMain.IncrLevelAttemptCount(12);
         Assert.Equal(41, GameManagerMain.GetLevelAttemptCount(12));
         Assert.Equal(1, GameManagerMain.GetLevelAttemptCount(1));
+    }
+
+    [Fact]
+    public void AttemptCount_AtTheLargestCount_StaysThereInsteadOfWrapping()
+    {
+        store.SetInt("LVLATMCNT7", int.MaxValue - 1);
+        GameManagerMain.IncrLevelAttemptCount(7);
+        GameManagerMain.IncrLevelAttemptCount(7);
+        Assert.Equal(int.MaxValue, GameManagerMain.GetLevelAttemptCount(7));
+        Assert.False(GameManagerMain.CheckAndSetLevelCompletedFirstTime(7));
     }
 
     [Fact]

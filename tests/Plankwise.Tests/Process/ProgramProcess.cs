@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Plankwise.Tests.Process;
+
+/// <summary>The built program run as a child process, as a player or a script starts it.</summary>
+static class ProgramProcess
+{
+    public sealed record Result(int Code, string Stdout, string Stderr);
+
+    /// <summary>Runs <c>plankwise ARGS</c>; <paramref name="env"/> sets (or, with null, removes) variables.</summary>
+    public static Result Run(string[] args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, int timeoutSeconds = 120)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "plankwise.dll");
+        Assert.True(File.Exists(program), "no plankwise.dll beside the tests");
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDir ?? AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"plankwise {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The dotnet host running these tests.</summary>
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>The lines of a stream's text, without the empty last one.</summary>
+    public static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+}
