@@ -57,8 +57,8 @@ public class CombinationLevelTests
     [InlineData("Level11", "Plank1")]                               // the pad turns Plank2 away from the hoop
     [InlineData("Level12", "Plank1,FanSwitchA,Plank2,FanSwitchB")]  // the lower fan blows the ball back up Plank2
     [InlineData("Level12", "Plank1,Plank2")]                        // no wind: the ball stays by the upper fan
-    [InlineData("Level13", "Plank1,Plank2")]                        // the cable turns Plank3 wrong
-    [InlineData("Level14", "Plank1,Plank2")]                        // the cable turns Plank3 wrong
+    [InlineData("Level13", "Plank1,Plank2,Plank2,Plank3")]          // Plank3 tipped the other way sends the ball back
+    [InlineData("Level14", "Plank1,Plank3")]                        // Plank2 left pointing right: the sensor turns it on to level
     [InlineData("Level15", "Plank1,Plank3")]                        // the small ball skips the grow plank and drops through the gap
     [InlineData("Level16", "Plank1,Plank2")]                        // the cable turns Plank3 wrong
     public void TemptingSetting_DoesNotWin(string level, string selections)
