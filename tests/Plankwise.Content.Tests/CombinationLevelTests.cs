@@ -59,7 +59,7 @@ public class CombinationLevelTests
     [InlineData("Level12", "Plank1,Plank2")]                        // no wind: the ball stays by the upper fan
     [InlineData("Level13", "Plank1,Plank2,Plank2,Plank3")]          // Plank3 tipped the other way sends the ball back
     [InlineData("Level14", "Plank1,Plank3")]                        // Plank2 left pointing right: the sensor turns it on to level
-    [InlineData("Level15", "Plank1,Plank3")]                        // the small ball skips the grow plank and drops through the gap
+    [InlineData("Level15", "Plank1,Plank2")]                        // Plank3 left pointing the way: the sensor turns it away
     [InlineData("Level16", "Plank1,Plank2")]                        // the cable turns Plank3 wrong
     public void TemptingSetting_DoesNotWin(string level, string selections)
     {

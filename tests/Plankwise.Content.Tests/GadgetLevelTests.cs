@@ -51,8 +51,7 @@ public class GadgetLevelTests
         { "Level12", "off", "FanA" },
         { "Level13", "off", "Sensor" },
         { "Level14", "off", "Sensor" },
-        { "Level15", "no size change", "Plank1" },
-        { "Level15", "no size change", "Plank3" },
+        { "Level15", "off", "Sensor" },
         { "Level16", "off", "PadTrack" },
     };
 
