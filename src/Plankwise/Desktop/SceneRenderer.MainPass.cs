@@ -132,8 +132,8 @@ sealed partial class SceneRenderer
     {
         var pts = l.points;
         if (pts.Count < 2) return;
-        var (cyl, _, _) = meshes[MeshKind.Cylinder];
-        var (ball, _, _) = meshes[MeshKind.Sphere];
+        var cyl = cableTube;
+        var ball = cableJoint;
         var mat = program ?? Surface(l.material);
         float w = MathF.Max(l.width, 0.001f);
         var prev = l.useWorldSpace ? pts[0] : l.Transform.TransformPoint(pts[0]);

@@ -49,7 +49,7 @@ sealed partial class SceneRenderer : IDisposable
     Font font;
     bool ownFont;
     bool shadowsBroken;
-    Mesh floorMesh;
+    Mesh floorMesh, cableTube, cableJoint;
 
 
     // The level's space, measured when a scene starts: what the shadow map covers and where the floor lies.
@@ -78,6 +78,10 @@ sealed partial class SceneRenderer : IDisposable
         // A capsule one unit wide and two tall, drawn as a stretched sphere: close enough at game sizes.
         meshes[MeshKind.Capsule] = (Raylib.GenMeshSphere(0.5f, 20, 20), Matrix4x4.CreateScale(1, 2, 1), new Vector3(0.5f));
         floorMesh = Raylib.GenMeshPlane(1, 1, 1, 1);
+        // Cables are a few pixels wide: eight sides and a small joint look round at any distance the
+        // level is seen from, for a twentieth of the triangles of the solid meshes.
+        cableTube = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        cableJoint = Raylib.GenMeshSphere(0.5f, 6, 8);
 
         unlit = SurfaceProgram.Build(Shaders.Vertex, Shaders.UnlitFragment, "unlit surface");
         depth = SurfaceProgram.Build(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
@@ -218,6 +222,8 @@ sealed partial class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m.mesh);
         meshes.Clear();
         Raylib.UnloadMesh(floorMesh);
+        Raylib.UnloadMesh(cableTube);
+        Raylib.UnloadMesh(cableJoint);
         foreach (var p in litPrograms.Values) p.Dispose();
         litPrograms.Clear();
         unlit?.Dispose(); depth?.Dispose();
