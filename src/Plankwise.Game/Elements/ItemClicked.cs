@@ -16,6 +16,9 @@ public sealed class ItemClicked : Component
     float startZRot;
     bool initState = true;
 
+    /// <summary>True after an odd number of selections: the next one swings back to the start angle.</summary>
+    public bool IsSwung => !initState;
+
     protected override void OnEnable()
     {
         m_GetInput = GetComponent<VRSelectInteractive>();

@@ -7,25 +7,24 @@ using Plankwise.Tools;
 namespace Plankwise.Cli;
 
 /// <summary>
-/// <c>solve</c>: tries every combination of selection counts of a level's selectable planks and reports how
-/// many win and the shortest winning list, in the form a level file's "solution" takes.
+/// <c>solve</c>: simulates every setting a player can reach before Play and reports how many win, the share,
+/// the shortest winning list (in the form a level file's "solution" takes) and how robust the level's own
+/// solution is to the moment Play is pressed.
 /// </summary>
 public static class SolveCommand
 {
-    /// <summary>
-    /// Above this many combinations the search asks to be told to go on. A losing combination plays the full
-    /// 30 s of game time, about a sixth of a second of one core, so the default is minutes of work on a desktop.
-    /// </summary>
+    /// <summary>Above this many settings the search asks to be told to go on.</summary>
     public const long DefaultMaxCombinations = 20_000;
 
     public static CliCommand Definition { get; } = new(
         "solve",
         "solve --scene NAME [--max-combinations N]",
-        "tries every setting of the level's selectable planks (each selected 0 to angles - 1 times) and\n" +
-        "selectable switches (each selected 0 or 1 times),\n" +
-        "each simulated from a fresh start as verify plays it, on every core; prints how many win and the\n" +
-        $"shortest winning selection list. Refuses more than N combinations (default {DefaultMaxCombinations}).\n" +
-        "Exit 1 when no combination wins.",
+        "tries every setting a player can reach before Play: each plank through the cycle of its angles and of\n" +
+        "what it drags, each switch up to twice the cycle of what it steps, swings and clickable glass both ways;\n" +
+        "equal states are simulated once, from a fresh start as verify plays them, on every core. Prints the\n" +
+        "settings, how many win and their share, the shortest winning selection list, and the share of Play\n" +
+        $"moments (every {LevelSolve.MomentStep} s over {LevelSolve.MomentSpan} s after the last selection) at which the level's solution wins.\n" +
+        $"Refuses more than N settings (default {DefaultMaxCombinations}). Exit 1 when no setting wins.",
         Execute);
 
     static readonly string[] ValueOptions = { "--scene", "--max-combinations" };
@@ -42,39 +41,51 @@ public static class SolveCommand
         var content = context.Environment.OpenContent();
         if (!content.SceneNames.Contains(scene)) throw new CliFailure($"unknown scene '{scene}'");
 
-        IReadOnlyList<SelectablePlank> planks;
-        try { planks = PlankSolver.FindPlanks(content.Source, content.SceneNames, scene); }
+        LevelModel model;
+        try { model = LevelModel.Load(content.Source, content.SceneNames, scene); }
         catch (SceneLoadException e) { throw new CliFailure(e.Message); }
 
-        long m = PlankSolver.CountCombinations(planks);
         var stdout = context.Stdout;
-        stdout.WriteLine($"{scene}: {Describe(planks)}: {Count(m)} combinations");
-        if (m > max)
-            throw new CliFailure($"{Count(m)} combinations are more than the limit of {max}; give --max-combinations {Count(m)} to try them all");
+        long vectors = model.PressVectors;
+        if (vectors > SolveOptions.Default.MaxPressVectors)
+            throw new CliFailure($"{scene}: {model.Describe()}: {Count(vectors)} press vectors are too many to enumerate");
+        long settings = LevelSolve.Distinct(model).Count;
+        stdout.WriteLine($"{scene}: {model.Describe()}: {Count(settings)} settings");
+        if (model.Ignored.Count > 0)
+            context.Stderr.WriteLine($"plankwise: warning: left untouched, their effect is not known: {string.Join(", ", model.Ignored)}");
+        if (settings > max)
+            throw new CliFailure($"{Count(settings)} settings are more than the limit of {max}; give --max-combinations {Count(settings)} to try them all");
 
-        var report = PlankSolver.Solve(content.Source, content.SceneNames, scene, planks);
-        stdout.WriteLine($"{report.Wins} of {report.Combinations} combinations win");
-        if (report.Shortest != null)
-            stdout.WriteLine($"shortest: {JsonSerializer.Serialize(report.Shortest)} ({report.ShortestResult!.Describe()})");
-        if (report.FirstError is { } err)
-            context.Stderr.WriteLine($"plankwise: warning: {report.Errors} combinations logged an exception; the first, {JsonSerializer.Serialize(err.Selections)}: {err.Reason}");
-        return report.Wins > 0 ? ExitCode.Ok : ExitCode.Failure;
+        var solutionOf = VerifyCommand.SolutionsOf(content);
+        IReadOnlyList<string>? solution = null;
+        try { solution = solutionOf?.Invoke(scene); }
+        catch (SceneLoadException e) { context.Stderr.WriteLine($"plankwise: warning: {e.Message}"); }
+
+        LevelSolve solve;
+        try { solve = LevelSolve.Run(content.Source, content.SceneNames, scene, null, solution); }
+        catch (SceneLoadException e) { throw new CliFailure(e.Message); }
+        foreach (var line in Report(solve)) stdout.WriteLine(line);
+        if (solve.FirstError is { } err)
+            context.Stderr.WriteLine($"plankwise: warning: {solve.Errors} settings logged an exception; the first, {JsonSerializer.Serialize(err.Selections)}: {err.Result.Reason}");
+        return solve.Wins > 0 ? ExitCode.Ok : ExitCode.Failure;
     }
 
-    static string Describe(IReadOnlyList<SelectablePlank> planks)
+    /// <summary>The lines after the first: wins and share, the shortest, the solution's Play moments.</summary>
+    public static IEnumerable<string> Report(LevelSolve solve)
     {
-        if (planks.Count == 0) return "no selectable planks";
-        var sb = new StringBuilder();
-        for (int i = 0; i < planks.Count; i++)
+        yield return $"{solve.Wins} of {solve.Settings.Count} settings win ({Percent(solve.WinningShare)})";
+        if (solve.Shortest is { } best)
+            yield return $"shortest: {JsonSerializer.Serialize(best.Selections)} ({best.Result.Describe()})";
+        if (solve.Solution is not { Count: > 0 } solution)
         {
-            if (i > 0) sb.Append(", ");
-            sb.Append(planks[i].Name);
-            if (planks[i].IsSwitch) { sb.Append(" (switch)"); continue; }
-            sb.Append(" (").Append(planks[i].Angles.ToString(CultureInfo.InvariantCulture))
-              .Append(planks[i].Angles == 1 ? " angle)" : " angles)");
+            yield return "solution: none in the level file";
+            yield break;
         }
-        return sb.ToString();
+        var moments = solve.SolutionMoments!;
+        yield return $"solution {JsonSerializer.Serialize(solution)}: wins at {moments.Wins} of {moments.Moments.Count} Play moments ({Percent(moments.Share)})";
     }
+
+    public static string Percent(double share) => (share * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";
 
     static string Count(long m) => m == long.MaxValue ? "more than 9e18" : m.ToString(CultureInfo.InvariantCulture);
 }

@@ -17,6 +17,8 @@ public enum AttemptFailure
     NotSelected,
     /// <summary>The time limit after Play passed without a win.</summary>
     Timeout,
+    /// <summary>The ball came to rest (or rocked in one spot) with nothing else in the level moving: no win can follow.</summary>
+    Settled,
     /// <summary>The ball dropped below everything it could land on.</summary>
     FellOut,
     /// <summary>A component threw; the runtime logged it.</summary>

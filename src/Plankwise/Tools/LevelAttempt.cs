@@ -4,6 +4,7 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Storage;
+using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
 
 namespace Plankwise.Tools;
@@ -61,6 +62,7 @@ public sealed class LevelAttempt
     GameObject? ball;
     float floor = float.NegativeInfinity;
     bool started;
+    SettleWatch? settle;
 
     public LevelAttempt(ISceneSource source, IReadOnlyList<string> buildList, string sceneName, IReadOnlyList<string> selections)
     {
@@ -76,6 +78,18 @@ public sealed class LevelAttempt
 
     public double SelectionInterval { get; init; } = DefaultSelectionInterval;
     public double TimeLimit { get; init; } = DefaultTimeLimit;
+
+    /// <summary>Seconds from the last selection to Play; null: one <see cref="SelectionInterval"/>.</summary>
+    public double? PlayDelay { get; init; }
+
+    /// <summary>
+    /// End a losing attempt early once it is decided: the ball at rest for a second, or rocking in one spot for
+    /// three, while nothing else in the level moves or is about to (see <see cref="SettleWatch"/>).
+    /// </summary>
+    public bool EndWhenSettled { get; init; }
+
+    /// <summary>Called once all selections are made, just before Play is selected (to read the level's state).</summary>
+    public Action<Runtime>? BeforePlay { get; init; }
 
     public Runtime Runtime => host.Runtime;
     public string SceneName => sceneName;
@@ -113,23 +127,32 @@ public sealed class LevelAttempt
         levelScene = rt.Scenes.ActiveScene;
         if (Decided()) return false;
 
-        var actions = new ScriptAction[selections.Length + 1];
-        for (int i = 0; i <= selections.Length; i++)
-            actions[i] = new ScriptAction((i + 1) * SelectionInterval, ScriptActionKind.Select, TargetOf(i), i + 1);
+        // Entry i is due at times[i] after the start, Play at times[n]; glass that a click breaks is clicked.
+        int n = selections.Length;
+        var times = new double[n + 1];
+        for (int i = 0; i < n; i++) times[i] = (i + 1) * SelectionInterval;
+        times[n] = n * SelectionInterval + (PlayDelay ?? SelectionInterval);
+        var actions = new ScriptAction[n + 1];
+        for (int i = 0; i <= n; i++)
+            actions[i] = new ScriptAction(times[i], IsClicked(i) ? ScriptActionKind.Click : ScriptActionKind.Select, TargetOf(i), i + 1);
         double start = rt.Time.UnscaledTime;
         rt.Input.Source = new ScriptInputSource(new InputScript(actions), rt);
 
-        for (int i = 0; i <= selections.Length; i++)
+        for (int i = 0; i <= n; i++)
         {
-            // Each selection owns the slot from half an interval before its action to half an interval after.
-            if (!RunUntil(start + (i + 0.5) * SelectionInterval)) return false;
-            if (!Select(i, start + (i + 1.5) * SelectionInterval)) return false;
+            // Each entry owns the slot from halfway after the one before to halfway to the next.
+            double before = i == 0 ? times[0] : times[i] - times[i - 1];
+            double after = i < n ? times[i + 1] - times[i] : SelectionInterval;
+            if (!RunUntil(start + times[i] - before / 2)) return false;
+            if (i == n) BeforePlay?.Invoke(rt);
+            if (!Select(i, start + times[i] + after / 2)) return false;
         }
 
         playTime = selectedAt;
         playUnscaled = rt.Time.UnscaledTime;
         ball = ScenePath.Resolve(rt, BallName);
         floor = LowestSolid() - FallMargin;
+        if (EndWhenSettled) settle = new SettleWatch(rt, ball);
         return !Decided();
     }
 
@@ -151,12 +174,25 @@ public sealed class LevelAttempt
             if (ball.Transform.Position.Y < floor)
                 return Decide(AttemptFailure.FellOut, $"the ball fell out of the level at {AttemptResult.Position(ball.Transform.Position)}");
         }
+        if (settle != null && settle.Settled(ball) is { } why)
+            return Decide(AttemptFailure.Settled, $"{why} at {AttemptResult.Position(ball!.Transform.Position)}");
         if (rt.Time.Time - playTime.Value >= TimeLimit)
             return Decide(AttemptFailure.Timeout, $"no win within {AttemptResult.Seconds(TimeLimit)} after Play; {BallWhere()}");
         if (rt.Time.UnscaledTime - playUnscaled >= TimeLimit * PausedFactor)
             return Decide(AttemptFailure.Paused, $"the game stayed paused; {BallWhere()}");
         return true;
     }
+
+    /// <summary>Glass broken by a pointer click is clicked, not gazed at; every other entry is selected.</summary>
+    bool IsClicked(int i)
+    {
+        if (i >= selections.Length) return false;
+        var go = ScenePath.Resolve(host.Runtime, selections[i]);
+        return go != null && go.GetComponent<VRSelectInteractive>() is not { IsActiveAndEnabled: true } && ClickGlass(go) != null;
+    }
+
+    static BreakableObject? ClickGlass(GameObject go) =>
+        go.GetComponent<BreakableObject>() is { mouseClickDestroy: true, IsActiveAndEnabled: true } b ? b : null;
 
     string TargetOf(int i) => i < selections.Length ? selections[i] : PlayName;
 
@@ -175,6 +211,12 @@ public sealed class LevelAttempt
                 : Decide(AttemptFailure.NoPlay, $"no Play button (object '{PlayName}') in {sceneName}");
         }
         var item = go.GetComponent<VRSelectInteractive>();
+        if ((item == null || !item.IsActiveAndEnabled) && i < selections.Length && ClickGlass(go) is { } glass)
+        {
+            if (!RunUntil(slotEnd)) return false;
+            if (glass.Broken) return true;
+            return Decide(AttemptFailure.NotSelected, $"{EntryName(i)} was clicked but did not break");
+        }
         if (item == null || !item.IsActiveAndEnabled)
             return Decide(AttemptFailure.NotSelectable, $"{EntryName(i)} has no selectable item");
 

@@ -21,9 +21,10 @@ public class SolveCommandTests
         Assert.Empty(stderr);
         Assert.Equal(new[]
         {
-            "Level1: Plank1 (4 angles), Plank2 (3 angles): 12 combinations",
-            "1 of 12 combinations win",
+            "Level1: Plank1 (4 angles), Plank2 (3 angles): 12 settings",
+            "1 of 12 settings win (8.3 %)",
             "shortest: [\"Plank1\",\"Plank2\",\"Plank2\"] (won at 1.00 s)",
+            "solution: none in the level file",
         }, stdout);
     }
 
@@ -36,20 +37,20 @@ public class SolveCommandTests
         var (code, stdout, _) = CommandRunner.Run(One(level), "solve", "--scene", "Level1");
 
         Assert.Equal(ExitCode.Ok, code);
-        Assert.Equal(3, stdout.Length);
-        Assert.Equal("Level1: Plank1 (2 angles), GoalSwitch (switch): 4 combinations", stdout[0]);
-        Assert.Equal("2 of 4 combinations win", stdout[1]);
+        Assert.Equal(4, stdout.Length);
+        Assert.Equal("Level1: Plank1 (2 angles), GoalSwitch (switch, 2 presses): 4 settings", stdout[0]);
+        Assert.Equal("2 of 4 settings win (50.0 %)", stdout[1]);
         // The switch flips the goal at once, before Play.
         Assert.StartsWith("shortest: [\"GoalSwitch\"] (won before Play", stdout[2]);
     }
 
     [Theory]
     // Plank1 and Plank2 both win alone: the tie goes to the list that reads first.
-    [InlineData("either plank", "2 of 4 combinations win", "shortest: [\"Plank1\"]")]
+    [InlineData("either plank", "2 of 4 settings win (50.0 %)", "shortest: [\"Plank1\"]")]
     // Plank1 drags Plank2: one selection of Plank1 sets both; selecting Plank2 too turns it back.
-    [InlineData("linked", "1 of 4 combinations win", "shortest: [\"Plank1\"]")]
+    [InlineData("linked", "1 of 4 settings win (25.0 %)", "shortest: [\"Plank1\"]")]
     // Plank1 at its other 0 (two steps) wins as well as untouched; nothing beats the empty list.
-    [InlineData("untouched", "2 of 4 combinations win", "shortest: []")]
+    [InlineData("untouched", "2 of 4 settings win (50.0 %)", "shortest: []")]
     public void Solve_Settings_CountAndShortestAreDeterministic(string setup, string count, string shortest)
     {
         var level = setup switch
@@ -73,7 +74,7 @@ public class SolveCommandTests
     {
         var (code, stdout, _) = CommandRunner.Run(One(new TestLevel { Planks = { TwoWay } }), "solve", "--scene", "Level1");
         Assert.Equal(ExitCode.Failure, code);
-        Assert.Equal(new[] { "Level1: Plank1 (2 angles): 2 combinations", "0 of 2 combinations win" }, stdout);
+        Assert.Equal(new[] { "Level1: Plank1 (2 angles): 2 settings", "0 of 2 settings win (0.0 %)", "solution: none in the level file" }, stdout);
     }
 
     [Fact]
@@ -82,8 +83,8 @@ public class SolveCommandTests
         var level = new TestLevel { Planks = { Steps, Steps }, Opens = _ => true };
         var (code, stdout, stderr) = CommandRunner.Run(One(level), "solve", "--scene", "Level1", "--max-combinations", "15");
         Assert.Equal(ExitCode.Failure, code);
-        Assert.Equal(new[] { "Level1: Plank1 (4 angles), Plank2 (4 angles): 16 combinations" }, stdout);
-        Assert.Equal(new[] { "plankwise: 16 combinations are more than the limit of 15; give --max-combinations 16 to try them all" }, stderr);
+        Assert.Equal(new[] { "Level1: Plank1 (4 angles), Plank2 (4 angles): 16 settings" }, stdout);
+        Assert.Equal(new[] { "plankwise: 16 settings are more than the limit of 15; give --max-combinations 16 to try them all" }, stderr);
     }
 
     [Fact]

@@ -21,14 +21,23 @@ internal sealed class CombinationLock : Component
     public SwitchManager? goal;
     public List<MovablePlatformManager> planks = new();
     public Func<float[], bool> opens = _ => false;
+    /// <summary>Only a Play pressed within this window (game seconds since the load) can open the lock.</summary>
+    public (double From, double To)? window;
+    double playedAt;
 
     protected override void OnEnable() { if (play != null) play.SwithActivated += HandlePlay; }
     protected override void OnDisable() { if (play != null) play.SwithActivated -= HandlePlay; }
 
-    void HandlePlay(bool pressed) { if (pressed) Invoke(nameof(Check), 1f); }
+    void HandlePlay(bool pressed)
+    {
+        if (!pressed) return;
+        playedAt = Runtime.Time.Time;
+        Invoke(nameof(Check), 1f);
+    }
 
     void Check()
     {
+        if (window is { } w && (playedAt < w.From || playedAt > w.To)) return;
         var angles = new float[planks.Count];
         for (int i = 0; i < angles.Length; i++)
         {
@@ -75,6 +84,10 @@ public sealed class TestLevel
     public Vector3? Ball { get; set; } = new Vector3(0, 4, 0);
     /// <summary>The ball's body is dynamic: it drops as soon as the level starts.</summary>
     public bool BallFalls { get; set; }
+    /// <summary>Only a Play pressed within this window (game seconds since the load) can open the lock.</summary>
+    public (double From, double To)? PlayWindow { get; set; }
+    /// <summary>A glass pane "Glass" that a click breaks; breaking it flips the goal switch on.</summary>
+    public bool GlassOpensGoal { get; set; }
     /// <summary>Extra objects the level is built with.</summary>
     public Func<IEnumerable<GameObject>>? More { get; set; }
 
@@ -117,6 +130,19 @@ public sealed class TestLevel
         if (!SelectableGoal) goalObject.Transform.LocalPosition = new Vector3(0, -40, 0);
         var goal = goalObject.AddComponent<SwitchManager>();
         roots.Add(goalObject);
+        if (GlassOpensGoal)
+        {
+            var glass = new GameObject("Glass");
+            glass.Transform.LocalPosition = new Vector3(0, -1.5f, 0);
+            glass.Transform.LocalScale = new Vector3(1, 0.1f, 0.5f);
+            glass.AddComponent<BoxCollider>();
+            new GameObject("object").SetParent(glass, keepWorld: false);
+            var pane = glass.AddComponent<BreakableObject>();
+            pane.mouseClickDestroy = true;
+            pane.fragments = new GameObject("Pieces");
+            goal.OnPlatformBroke = pane;
+            roots.Add(glass);
+        }
 
         var next = Selectable("Next", new Vector3(3, -3, 0), Vector3.One);
         var gate = next.AddComponent<GameNext>();
@@ -152,6 +178,7 @@ public sealed class TestLevel
         lck.goal = goal;
         lck.planks = managers;
         lck.opens = Opens;
+        lck.window = PlayWindow;
         if (ThrowsOnPlay) lockObject.AddComponent<BreaksOnPlay>().play = play;
         roots.Add(lockObject);
 

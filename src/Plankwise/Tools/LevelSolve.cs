@@ -1,0 +1,265 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Plankwise.Engine.Content;
+using Plankwise.Engine.Core;
+
+namespace Plankwise.Tools;
+
+/// <summary>How a solve runs.</summary>
+public sealed record SolveOptions
+{
+    /// <summary>Simulations at once; 0 or less: every core.</summary>
+    public int MaxParallel { get; init; }
+
+    /// <summary>
+    /// End losing runs once the ball has settled, and make the selections a few frames apart in levels where
+    /// nothing moves before Play. Results are those of full runs (checked over the game's levels); off: every
+    /// run as the verifier plays it.
+    /// </summary>
+    public bool Shortcuts { get; init; } = true;
+
+    /// <summary>Refuse (<see cref="TooManySettingsException"/>) a level with more distinct settings than this.</summary>
+    public long MaxSettings { get; init; } = long.MaxValue;
+
+    /// <summary>Refuse a level with more press vectors to enumerate than this.</summary>
+    public long MaxPressVectors { get; init; } = 50_000_000;
+
+    public static SolveOptions Default { get; } = new();
+}
+
+/// <summary>A level has more settings than the solve was allowed to try.</summary>
+public sealed class TooManySettingsException(string sceneName, long settings, string what)
+    : Exception($"{sceneName}: {settings} {what} are more than the limit")
+{
+    public string SceneName { get; } = sceneName;
+    public long Settings { get; } = settings;
+}
+
+/// <summary>
+/// One distinct setting of a level: the press counts per model item (<see cref="LevelModel.Items"/> order)
+/// with the fewest selections that reach it, the selection list the verifier would make for it, the state
+/// before Play as the model gives it and as the game showed it (<see cref="GameState"/>; null when the attempt
+/// ended before Play), and how the simulated attempt ended.
+/// </summary>
+public sealed record SolvedSetting(int[] Counts, IReadOnlyList<string> Selections, LevelState State, AttemptResult Result, LevelState? GameState)
+{
+    public bool Won => Result.Won;
+}
+
+/// <summary>How the level's own solution fares when Play is pressed at other moments.</summary>
+/// <param name="Moments">Play after the last selection at every <see cref="LevelSolve.MomentStep"/> s up to <see cref="LevelSolve.MomentSpan"/> s.</param>
+public sealed record PlayMoments(IReadOnlyList<string> Selections, IReadOnlyList<(double Delay, AttemptResult Result)> Moments)
+{
+    public int Wins => Moments.Count(m => m.Result.Won);
+
+    /// <summary>Share of the moments that win, 0 to 1.</summary>
+    public double Share => Moments.Count == 0 ? 0 : (double)Wins / Moments.Count;
+}
+
+/// <summary>
+/// Every setting a player can reach before Play, each simulated once from a fresh start, and what wins.
+/// <code>
+/// var solve = LevelSolve.Of(GameFiles.Source, "Level12");          // cached: one solve per level per process
+/// solve.Settings.Count; solve.Wins; solve.WinningShare; solve.Shortest?.Selections;
+/// solve.SolutionMoments?.Share;                                      // robustness of the file's "solution"
+/// var changed = LevelSolve.Run(new ChangedSceneSource(src, "Level12", roots => ...), names, "Level12");
+/// </code>
+/// </summary>
+/// <remarks>
+/// Settings come from <see cref="LevelModel"/>: every press vector within the items' cycles is replayed on the
+/// model and press vectors that give the same physical state are simulated once, with the fewest selections.
+/// Simulations run in parallel, one runtime each, sharing the scene source (its compiled scenes are shared).
+/// </remarks>
+public sealed class LevelSolve
+{
+    /// <summary>Spacing of the Play moments tried for robustness, and the span after the last selection they cover.</summary>
+    public const double MomentStep = 0.05, MomentSpan = 8.0;
+
+    static readonly ConditionalWeakTable<ISceneSource, ConcurrentDictionary<string, Lazy<LevelSolve>>> cache = new();
+
+    readonly Lazy<PlayMoments?> moments;
+
+    LevelSolve(string sceneName, LevelModel model, long pressVectors, IReadOnlyList<SolvedSetting> settings,
+        IReadOnlyList<string>? solution, Func<IReadOnlyList<string>, PlayMoments> playMoments)
+    {
+        SceneName = sceneName;
+        Model = model;
+        PressVectors = pressVectors;
+        Settings = settings;
+        Solution = solution;
+        foreach (var s in settings)
+        {
+            if (s.Won)
+            {
+                Wins++;
+                if (Shortest == null || ReadsBefore(s.Counts, Shortest.Counts)) Shortest = s;
+            }
+            if (s.Result.Failure == AttemptFailure.Exception) { Errors++; FirstError ??= s; }
+        }
+        moments = new(() => solution is { Count: > 0 } ? playMoments(solution) : null, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public string SceneName { get; }
+    public LevelModel Model { get; }
+
+    /// <summary>Press vectors enumerated (the product of the items' choices).</summary>
+    public long PressVectors { get; }
+
+    /// <summary>Every distinct setting, in the order of its press vector.</summary>
+    public IReadOnlyList<SolvedSetting> Settings { get; }
+
+    public int Wins { get; }
+
+    /// <summary>Winning settings / settings, 0 to 1.</summary>
+    public double WinningShare => Settings.Count == 0 ? 0 : (double)Wins / Settings.Count;
+
+    /// <summary>The winning setting with the fewest selections (ties: the list that reads first); null: none wins.</summary>
+    public SolvedSetting? Shortest { get; }
+
+    /// <summary>Settings whose run logged an exception (they count as losing), and the first of them.</summary>
+    public int Errors { get; }
+    public SolvedSetting? FirstError { get; }
+
+    /// <summary>The level file's solution, when the solve knows it.</summary>
+    public IReadOnlyList<string>? Solution { get; }
+
+    /// <summary>The solution's Play moments (computed on first use); null without a solution.</summary>
+    public PlayMoments? SolutionMoments => moments.Value;
+
+    /// <summary>The setting a selection list reaches (a list in any order; names that are no item are refused).</summary>
+    public SolvedSetting SettingOf(IEnumerable<string> selections)
+    {
+        var state = Model.Apply(Model.CountsOfSelections(selections));
+        foreach (var s in Settings) if (s.State.Equals(state)) return s;
+        throw new InvalidOperationException($"{SceneName}: no setting has the state {state}");
+    }
+
+    /// <summary>
+    /// The solve of a level of the game's content, made once per process and shared by every caller (the
+    /// level's solution from its file).
+    /// </summary>
+    public static LevelSolve Of(ContentSceneSource content, string sceneName) =>
+        Of(content, content.SceneNames, sceneName, content.SolutionOf);
+
+    /// <summary>As <see cref="Of(ContentSceneSource, string)"/>, for any source; cached per source and scene.</summary>
+    public static LevelSolve Of(ISceneSource source, IReadOnlyList<string> buildList, string sceneName,
+        Func<string, IReadOnlyList<string>>? solutionOf = null)
+    {
+        var perSource = cache.GetValue(source, _ => new ConcurrentDictionary<string, Lazy<LevelSolve>>());
+        return perSource.GetOrAdd(sceneName, n => new Lazy<LevelSolve>(
+            () => Run(source, buildList, n, null, solutionOf?.Invoke(n)), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>
+    /// A fresh solve, not cached: for a changed scene (wrap the source, e.g. <see cref="ChangedSceneSource"/>).
+    /// </summary>
+    /// <exception cref="SceneLoadException">The scene cannot be loaded, or two selectables share a name.</exception>
+    /// <exception cref="TooManySettingsException">More settings than <see cref="SolveOptions.MaxSettings"/>.</exception>
+    public static LevelSolve Run(ISceneSource source, IReadOnlyList<string> buildList, string sceneName,
+        SolveOptions? options = null, IReadOnlyList<string>? solution = null)
+    {
+        options ??= SolveOptions.Default;
+        var model = LevelModel.Load(source, buildList, sceneName);
+        long vectors = model.PressVectors;
+        if (vectors > options.MaxPressVectors) throw new TooManySettingsException(sceneName, vectors, "press vectors");
+        var distinct = Distinct(model);
+        if (distinct.Count > options.MaxSettings) throw new TooManySettingsException(sceneName, distinct.Count, "settings");
+
+        var results = new SolvedSetting[distinct.Count];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxParallel > 0 ? options.MaxParallel : Environment.ProcessorCount };
+        var plan = AttemptPlan.For(source, buildList, sceneName, model, options.Shortcuts);
+        Parallel.For(0, distinct.Count, parallel, i =>
+        {
+            var (counts, state) = distinct[i];
+            var selections = model.SelectionsOf(counts);
+            var (result, game) = plan.Attempt(selections, counts);
+            results[i] = new SolvedSetting(counts, selections, state, result, game);
+        });
+        return new LevelSolve(sceneName, model, vectors, results, solution,
+            sel => Moments(source, buildList, sceneName, sel, options));
+    }
+
+    /// <summary>
+    /// Plays the selections 0.3 s apart and Play at every <see cref="MomentStep"/> s from one step to
+    /// <see cref="MomentSpan"/> s after the last selection.
+    /// </summary>
+    public static PlayMoments Moments(ISceneSource source, IReadOnlyList<string> buildList, string sceneName,
+        IReadOnlyList<string> selections, SolveOptions? options = null)
+    {
+        options ??= SolveOptions.Default;
+        int n = (int)Math.Round(MomentSpan / MomentStep);
+        var results = new (double, AttemptResult)[n];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxParallel > 0 ? options.MaxParallel : Environment.ProcessorCount };
+        Parallel.For(0, n, parallel, k =>
+        {
+            double delay = Math.Round((k + 1) * MomentStep, 6);
+            var attempt = new LevelAttempt(source, buildList, sceneName, selections) { PlayDelay = delay, EndWhenSettled = options.Shortcuts };
+            results[k] = (delay, attempt.Run());
+        });
+        return new PlayMoments(selections.ToArray(), results);
+    }
+
+    /// <summary>Every distinct state the model reaches, each with its fewest-selection press vector, in vector order.</summary>
+    public static List<(int[] Counts, LevelState State)> Distinct(LevelModel model)
+    {
+        var best = new Dictionary<LevelState, (long Index, int[] Counts)>();
+        long m = model.PressVectors;
+        for (long i = 0; i < m; i++)
+        {
+            var counts = model.CountsOf(i);
+            var state = model.Apply(counts);
+            if (!best.TryGetValue(state, out var had)) best[state] = (i, counts);
+            else if (ReadsBefore(counts, had.Counts)) best[state] = (had.Index, counts);
+        }
+        var list = new List<(long, int[], LevelState)>(best.Count);
+        foreach (var (state, (index, counts)) in best) list.Add((index, counts, state));
+        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return list.ConvertAll(x => (x.Item2, x.Item3));
+    }
+
+    /// <summary>Fewer selections first; at equal length the list that reads first (more of the earlier items).</summary>
+    public static bool ReadsBefore(int[] a, int[] b)
+    {
+        int ta = a.Sum(), tb = b.Sum();
+        if (ta != tb) return ta < tb;
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return a[i] > b[i];
+        return false;
+    }
+}
+
+/// <summary>
+/// A scene source that builds one scene as the inner source does, then hands its root objects (not yet live)
+/// to a transform that may change them or return other roots; every other scene is the inner one's.
+/// </summary>
+public sealed class ChangedSceneSource(ISceneSource inner, string sceneName, Func<IReadOnlyList<GameObject>, IReadOnlyList<GameObject>> transform) : ISceneSource
+{
+    public ChangedSceneSource(ISceneSource inner, string sceneName, Action<IReadOnlyList<GameObject>> change)
+        : this(inner, sceneName, roots => { change(roots); return roots; }) { }
+
+    /// <summary>The scene with the object at <paramref name="path"/> (a root name or Root/Child path) left out.</summary>
+    /// <exception cref="ArgumentException">At build time: no object at that path.</exception>
+    public static ChangedSceneSource Without(ISceneSource inner, string sceneName, string path) =>
+        new(inner, sceneName, roots =>
+        {
+            var parts = path.Split('/');
+            foreach (var r in roots)
+            {
+                if (r.Name != parts[0]) continue;
+                if (parts.Length == 1) return roots.Where(x => x != r).ToArray();
+                if (r.Find(string.Join('/', parts[1..])) is { } child)
+                {
+                    child.SetParent(null, keepWorld: false);
+                    return roots;
+                }
+            }
+            throw new ArgumentException($"no object '{path}' in {sceneName}", nameof(path));
+        });
+
+    public bool Contains(string name) => inner.Contains(name);
+
+    public IReadOnlyList<GameObject> Build(string name, Runtime runtime)
+    {
+        var roots = inner.Build(name, runtime);
+        return name == sceneName ? transform(roots) : roots;
+    }
+}
