@@ -80,11 +80,11 @@ public sealed class Runtime
         Scenes.ProcessPendingLoad();
     }
 
-    /// <summary>Loads a scene now (the first scene of a run).</summary>
+    /// <summary>Loads a scene now (the first scene of a run). A failure is not logged: the caller reports <see cref="SceneManager.LastError"/>.</summary>
     public bool LoadFirstScene(string name)
     {
         current = this;
-        var ok = Scenes.LoadNow(name);
+        var ok = Scenes.LoadNow(name, logFailure: false);
         if (ok) Lifecycle.RunPendingStarts();
         return ok;
     }

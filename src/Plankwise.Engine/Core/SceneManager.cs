@@ -78,13 +78,19 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once: builds it first so a bad file leaves the old scene untouched.</summary>
-    public bool LoadNow(string name)
+    public bool LoadNow(string name) => LoadNow(name, logFailure: true);
+
+    /// <summary>
+    /// As <see cref="LoadNow(string)"/>; without <paramref name="logFailure"/> a failure is only in
+    /// <see cref="LastError"/>, for a caller that reports it itself (once).
+    /// </summary>
+    public bool LoadNow(string name, bool logFailure)
     {
         LastError = null;
         if (Source == null || !Source.Contains(name))
         {
             LastError = $"Scene '{name}' is not in the build list";
-            runtime.Log.Log(LastError);
+            if (logFailure) runtime.Log.Log(LastError);
             return false;
         }
         IReadOnlyList<GameObject> newRoots;
@@ -95,14 +101,14 @@ public sealed class SceneManager
         catch (SceneLoadException e)
         {
             LastError = e.Message;
-            runtime.Log.Log(e.Message);
+            if (logFailure) runtime.Log.Log(e.Message);
             return false;
         }
         catch (Exception e)
         {
             // A fault in a builder must not take the running game down: the old scene stays.
             LastError = $"Scene '{name}' could not be built: {e.GetType().Name}: {e.Message}";
-            runtime.Log.Log(LastError);
+            if (logFailure) runtime.Log.Log(LastError);
             return false;
         }
 

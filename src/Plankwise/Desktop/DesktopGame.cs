@@ -114,6 +114,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         runtime = rt;
         // A long session must not grow the record of every sound start that tests read.
         rt.Audio.RecordPlays = false;
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {

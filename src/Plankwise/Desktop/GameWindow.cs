@@ -13,12 +13,15 @@ public static class GameWindow
 {
     public const string Title = "Plankwise";
 
-    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    /// <summary>Why no window can open here, or null when a display answers.</summary>
     public static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return X11Display.WhyNot(display);
+        // The window library here speaks X11 only; under Wayland it needs XWayland's DISPLAY.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "no X display to open a window on (WAYLAND_DISPLAY is set but DISPLAY is not; the window needs X11, e.g. XWayland)";
         return "no display to open a window on (DISPLAY is not set; on a machine without a screen run it under xvfb-run)";
     }
 

@@ -127,9 +127,11 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void Run_SceneThatFailsToBuild_OneMessageAndExitOne()
     {
-        var (code, _, stderr) = Run(Scenes, "run", "--scene", "Broken");
+        var (code, stdout, stderr) = Run(Scenes, "run", "--scene", "Broken");
         Assert.Equal(ExitCode.Failure, code);
         Assert.Equal(new[] { "plankwise: Broken.json: $.objects[0].components[0]: unknown component type 'Nope'" }, stderr);
+        Assert.Empty(stdout); // said once, where failures go
+
     }
 
     [Fact]

@@ -7,8 +7,48 @@ static class ProgramProcess
 {
     public sealed record Result(int Code, string Stdout, string Stderr);
 
-    /// <summary>Runs <c>plankwise ARGS</c>; <paramref name="env"/> sets (or, with null, removes) variables.</summary>
+    /// <summary>Runs <c>plankwise ARGS</c> to its end; <paramref name="env"/> sets (or, with null, removes) variables.</summary>
     public static Result Run(string[] args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, int timeoutSeconds = 120)
+    {
+        using var p = Start(args, env, workingDir);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"plankwise {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Starts the window (which runs until it is closed), waits until standard output shows the line, and ends
+    /// the process; the result's code is -1 when it was ended, its own exit code when it ended first.
+    /// </summary>
+    public static Result RunUntilLine(string[] args, string line, IReadOnlyDictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    {
+        using var p = Start(args, env, null);
+        var seen = new TaskCompletionSource();
+        var stdout = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+            if (e.Data == line) seen.TrySetResult();
+        };
+        p.BeginOutputReadLine();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool shown = seen.Task.Wait(TimeSpan.FromSeconds(timeoutSeconds));
+        bool endedItself = p.HasExited;
+        if (!endedItself) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        string err = stderr.Result;
+        Assert.True(shown, $"'{line}' did not show within {timeoutSeconds} s; standard error: {err}");
+        lock (stdout) return new Result(endedItself ? p.ExitCode : -1, stdout.ToString(), err);
+    }
+
+    static System.Diagnostics.Process Start(string[] args, IReadOnlyDictionary<string, string?>? env, string? workingDir)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "plankwise.dll");
         Assert.True(File.Exists(program), "no plankwise.dll beside the tests");
@@ -27,16 +67,7 @@ static class ProgramProcess
                 if (v == null) info.Environment.Remove(k);
                 else info.Environment[k] = v;
             }
-        using var p = System.Diagnostics.Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"plankwise {string.Join(' ', args)} did not end within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return System.Diagnostics.Process.Start(info)!;
     }
 
     /// <summary>The dotnet host running these tests.</summary>
