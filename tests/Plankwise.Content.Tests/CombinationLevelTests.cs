@@ -60,7 +60,7 @@ public class CombinationLevelTests
     [InlineData("Level13", "Plank1,Plank2,Plank2,Plank3")]          // Plank3 tipped the other way sends the ball back
     [InlineData("Level14", "Plank1,Plank3")]                        // Plank2 left pointing right: the sensor turns it on to level
     [InlineData("Level15", "Plank1,Plank2")]                        // Plank3 left pointing the way: the sensor turns it away
-    [InlineData("Level16", "Plank1,Plank2")]                        // the cable turns Plank3 wrong
+    [InlineData("Level16", "Switch1,Plank2,Plank3")]                // one press only turns the switch off
     public void TemptingSetting_DoesNotWin(string level, string selections)
     {
         var run = new LevelRun(level, selections.Split(',')).Until(Limit);
@@ -93,18 +93,6 @@ public class CombinationLevelTests
         run.Until(Limit);
         Assert.NotNull(run.WinTime);
         Assert.Equal(0, plank2.CurrZAngleIndex); // turned back by the pad
-    }
-
-    /// <summary>The pad swings every 4 s: Play pressed as it slides out wins, pressed as it leaves the pit loses.</summary>
-    [Theory]
-    [InlineData(1.2, true)]
-    [InlineData(1.9, true)]
-    [InlineData(2.7, false)]
-    [InlineData(5.2, true)]
-    public void PadLevel_PlayTime_DecidesTheWin(double playAt, bool wins)
-    {
-        var run = new LevelRun("Level16", LevelRun.SolutionOf("Level16"), playAt: playAt).Until(playAt + Limit);
-        Assert.Equal(wins, run.WinTime != null);
     }
 
     [Theory, MemberData(nameof(Levels))]

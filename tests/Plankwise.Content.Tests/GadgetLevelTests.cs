@@ -51,7 +51,6 @@ public class GadgetLevelTests
         { "Level12", "off", "FanA" },
         { "Level13", "off", "Sensor" },
         { "Level14", "off", "Sensor" },
-        { "Level16", "off", "PadTrack" },
     };
 
     [Theory, MemberData(nameof(Removals))]
