@@ -19,6 +19,12 @@ public sealed class ContentSceneSource : ISceneSource
     const string MenuScene = "MainMenu";
     const string LevelPrefix = "Level";
 
+    /// <summary>
+    /// Most templates one may sit inside (a template using a template using ...). The game needs a few; a
+    /// chain hundreds deep would only run the loader out of stack.
+    /// </summary>
+    public const int MaxTemplateDepth = 32;
+
     readonly object compileGate = new();
     readonly Dictionary<string, Blueprint> sceneBlueprints = new(StringComparer.Ordinal);
     readonly Dictionary<string, Blueprint> templateBlueprints = new(StringComparer.Ordinal);
@@ -139,9 +145,15 @@ public sealed class ContentSceneSource : ISceneSource
             if (onStack >= 0)
                 throw new SceneLoadException($"{usedBy}: {usedAt}: template cycle: {string.Join(" -> ", stack.Skip(onStack))} -> {name}");
             if (templateBlueprints.TryGetValue(name, out var known)) return known;
+            if (stack.Count >= MaxTemplateDepth)
+                throw new SceneLoadException(
+                    $"{usedBy}: {usedAt}: templates nested more than {MaxTemplateDepth} deep: {string.Join(" -> ", stack)} -> {name}",
+                    new TooDeepException());
             var file = templates.Value.PathOf(name) ?? throw new SceneLoadException(usedBy == null
                 ? $"Template '{name}' is not in {Path.Combine(ContentDir, TemplatesFolder)}"
                 : $"{usedBy}: {usedAt}: unknown template '{name}'");
+            // Filters run before inner frames unwind, so the depth is taken now.
+            bool outermost = stack.Count == 0;
             stack.Add(name);
             try
             {
@@ -149,7 +161,8 @@ public sealed class ContentSceneSource : ISceneSource
                 templateBlueprints[name] = blueprint;
                 return blueprint;
             }
-            catch (SceneLoadException e) when (usedBy != null)
+            // The depth message already names the whole chain: only the outermost use is added to it.
+            catch (SceneLoadException e) when (usedBy != null && (e.InnerException is not TooDeepException || outermost))
             {
                 throw new SceneLoadException($"{e.Message} (in template '{name}', used by {usedBy} at {usedAt})", e.InnerException ?? e);
             }
@@ -159,6 +172,8 @@ public sealed class ContentSceneSource : ISceneSource
             }
         }
     }
+
+    sealed class TooDeepException : Exception;
 
     /// <summary>The shared tree of a template already checked by <see cref="TemplateBlueprint"/>.</summary>
     internal GameObject TemplateTree(string name, Runtime runtime)

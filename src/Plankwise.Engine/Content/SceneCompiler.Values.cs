@@ -12,6 +12,11 @@ namespace Plankwise.Engine.Content;
 internal sealed partial class SceneCompiler
 {
     const string TemplatePrefix = "template:";
+    /// <summary>
+    /// Largest size of any number with a fraction in a file (positions, scales, angles, speeds, colours, list
+    /// items): far beyond any level, and far inside what the physics solver can take.
+    /// </summary>
+    public const double MaxMagnitude = 10000;
     static readonly string[] MaterialKeys = { "color", "emission", "unlit" };
 
     ValuePlan ReadValue(JsonElement v, Type t, string path)
@@ -147,16 +152,12 @@ internal sealed partial class SceneCompiler
     double ReadDouble(JsonElement v, string path)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Fail(path, $"expected a number, got {Describe(v)}");
-        if (!v.TryGetDouble(out var d) || !double.IsFinite(d)) throw Fail(path, $"{v.GetRawText()} is out of range");
+        if (!v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > MaxMagnitude)
+            throw Fail(path, $"{v.GetRawText()} is out of range: numbers in scene files lie between -{MaxMagnitude} and {MaxMagnitude}");
         return d;
     }
 
-    float ReadFloat(JsonElement v, string path)
-    {
-        var d = ReadDouble(v, path);
-        if (Math.Abs(d) > float.MaxValue) throw Fail(path, $"{v.GetRawText()} is out of range for a float");
-        return (float)d;
-    }
+    float ReadFloat(JsonElement v, string path) => (float)ReadDouble(v, path);
 
     static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)

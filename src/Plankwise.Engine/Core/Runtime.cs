@@ -219,7 +219,11 @@ public sealed class Runtime
 
     internal void OnComponentDestroyed(Component c) => Physics.OnComponentDestroyed(c);
 
-    internal void OnSceneUnloaded() => mainCameraCache = null;
+    internal void OnSceneUnloaded()
+    {
+        mainCameraCache = null;
+        Physics.OnSceneUnloaded();
+    }
 
     // ---- guarded calls: a faulty component logs one line and the frame goes on ----
 
@@ -244,6 +248,13 @@ public sealed class Runtime
     public void ReportException(object? where, string what, Exception e)
     {
         Log.Log($"Exception in {where}.{what}: {e.GetType().Name}: {e.Message}");
+        ExceptionCount++;
+    }
+
+    /// <summary>A fault of the engine's own (the physics solver failed): one log line, counted like an exception.</summary>
+    internal void ReportFault(string line)
+    {
+        Log.Log(line);
         ExceptionCount++;
     }
 

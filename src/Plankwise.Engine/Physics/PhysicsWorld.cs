@@ -39,6 +39,11 @@ public sealed class PhysicsWorld
     const float InvScale = 1f / Scale;
     const float MinExtent = 1e-4f;
     /// <summary>
+    /// Largest collider size, in scene units, the solver is given: far larger ones break its tree and the
+    /// contacts of anything touching them (a body resting on one goes to infinity).
+    /// </summary>
+    public const float MaxExtent = 1e6f;
+    /// <summary>
     /// Steps a contact that ended is held before its exit is reported; touching again within them is the
     /// same contact. Swept contacts land the ball a hair above the surface, so it settles with one more
     /// touch, and a resting ball jitters: neither is a new collision.
@@ -50,7 +55,7 @@ public sealed class PhysicsWorld
     const double DriveLag = FixedStep;
 
     readonly Runtime runtime;
-    readonly World world;
+    World world;
     // Registered (enabled) components, in registration order; the sets answer membership.
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
@@ -81,11 +86,25 @@ public sealed class PhysicsWorld
     int serials;
     int heldContacts;
     bool structureDirty = true;
+    /// <summary>The solver failed; nothing more is simulated until the next scene load starts a new world.</summary>
+    bool halted;
+    /// <summary>The object whose solver state is being worked on, to name it when the solver throws.</summary>
+    GameObject? working;
 
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new World
+        world = NewWorld();
+        onBegin = HandleBeginCollide;
+        onEnd = HandleEndCollide;
+        raySolid = p => p is RigidBodyShape s && FindShape(s.ShapeId) is { IsTrigger: false };
+        rayAll = p => p is RigidBodyShape s && FindShape(s.ShapeId) != null;
+        rayOutside = r => r.Lambda > 0;
+    }
+
+    World NewWorld()
+    {
+        var w = new World
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
@@ -94,13 +113,12 @@ public sealed class PhysicsWorld
             // hovers, loses the contact and lands a second time.
             CcdRelaxationFactor = 1f,
         };
-        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
-        onBegin = HandleBeginCollide;
-        onEnd = HandleEndCollide;
-        raySolid = p => p is RigidBodyShape s && FindShape(s.ShapeId) is { IsTrigger: false };
-        rayAll = p => p is RigidBodyShape s && FindShape(s.ShapeId) != null;
-        rayOutside = r => r.Lambda > 0;
+        w.NarrowPhaseFilter = new TriggerFilter(this, w.NarrowPhaseFilter);
+        return w;
     }
+
+    /// <summary>True once the solver failed in this scene; the next scene load starts it afresh.</summary>
+    public bool Halted => halted;
 
     /// <summary>The solver world itself, for the benchmark that copies its bodies into a plain one.</summary>
     internal World SolverWorld => world;
@@ -174,7 +192,7 @@ public sealed class PhysicsWorld
 
     internal void Advance(float scaledDelta)
     {
-        if (!(scaledDelta > 0)) return;
+        if (halted || !(scaledDelta > 0)) return;
         sampleTime = simTime + accumulator;
         accumulator += scaledDelta;
         int n = (int)((accumulator + 1e-9) / FixedStep);
@@ -183,40 +201,118 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             accumulator -= FixedStep;
-            Step();
+            if (!Step()) { accumulator = 0; return; }
             simTime += FixedStep;
         }
         if (accumulator < 0) accumulator = 0;
     }
 
-    void Step()
+    /// <summary>One fixed step; false when the solver failed and the physics halted.</summary>
+    bool Step()
     {
-        Sync();
-        world.Gravity = J(Gravity * Scale);
-        for (int i = 0; i < bodyEntries.Count; i++)
+        working = null;
+        try
         {
-            var e = bodyEntries[i];
-            if (e.IsDynamic) ApplyForce(e);
-            else
+            Sync();
+            world.Gravity = J(Gravity * Scale);
+            for (int i = 0; i < bodyEntries.Count; i++)
             {
-                if (e.Rigidbody != null) e.Rigidbody.pendingForce = Vector3.Zero;
-                if (!e.Fresh) Drive(e);
+                var e = bodyEntries[i];
+                working = e.Object;
+                if (e.IsDynamic) ApplyForce(e);
+                else
+                {
+                    if (e.Rigidbody != null) e.Rigidbody.pendingForce = Vector3.Zero;
+                    if (!e.Fresh) Drive(e);
+                }
+                e.PreVelocity = N(e.Body.Velocity) * InvScale;
             }
-            e.PreVelocity = N(e.Body.Velocity) * InvScale;
         }
+        catch (Exception ex) { return Halt("bringing it in line with the scene", working, ex); }
 
         StepCount++;
         try { world.Step(FixedStep, false); }
-        catch (Exception ex) { runtime.ReportException(this, "Step", ex); }
+        catch (Exception ex) { return Halt("the step", Culprit(), ex); }
 
+        // A body the step sent to infinity must not reach its transform (nor, from there, the rest of the game).
+        for (int i = 0; i < bodyEntries.Count; i++)
+            if (bodyEntries[i].IsDynamic && !Finite(bodyEntries[i].Body))
+                return Halt("the step", bodyEntries[i].Object, null);
+
+        try
+        {
+            for (int i = 0; i < bodyEntries.Count; i++)
+            {
+                var e = bodyEntries[i];
+                working = e.Object;
+                e.Fresh = false;
+                if (e.IsDynamic) WriteBack(e);
+            }
+            working = null;
+            CollectReports();
+        }
+        catch (Exception ex) { return Halt("reading the step's results", working, ex); }
+        DispatchReports();
+        return true;
+    }
+
+    static bool Finite(JBody b) =>
+        IsFinite(N(b.Position)) && IsFinite(N(b.Velocity)) && IsFinite(N(b.AngularVelocity))
+        && float.IsFinite(b.Orientation.X) && float.IsFinite(b.Orientation.Y) && float.IsFinite(b.Orientation.Z) && float.IsFinite(b.Orientation.W);
+
+    /// <summary>After a failed step: the body that went wrong, or else the one farthest out or largest.</summary>
+    GameObject? Culprit()
+    {
+        GameObject? far = null;
+        double farthest = -1;
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
-            e.Fresh = false;
-            if (e.IsDynamic) WriteBack(e);
+            if (!Finite(e.Body)) return e.Object;
+            double reach = N(e.Body.Position).Length();
+            for (int j = 0; j < e.Shapes.Count; j++)
+            {
+                var box = e.Shapes[j].Shape.WorldBoundingBox;
+                var size = N(box.Max) - N(box.Min);
+                if (!IsFinite(size)) return e.Object;
+                reach = Math.Max(reach, size.Length());
+            }
+            if (reach > farthest) { farthest = reach; far = e.Object; }
         }
-        CollectReports();
-        DispatchReports();
+        return far;
+    }
+
+    /// <summary>
+    /// The solver threw or went non-finite: one line naming the object, then no more steps (and no more
+    /// solver calls) in this scene, rather than an exception, or a broken simulation, every step.
+    /// </summary>
+    bool Halt(string what, GameObject? culprit, Exception? ex)
+    {
+        halted = true;
+        accumulator = 0;
+        triggerEnters.Clear(); triggerStays.Clear(); triggerExits.Clear();
+        collisionEnters.Clear(); collisionExits.Clear();
+        var who = culprit != null ? $"'{culprit.Path}'" : "an unknown object";
+        var why = ex != null ? $"{ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}" : "its position or speed is no longer a finite number";
+        runtime.ReportFault($"Physics halted until the next scene: {what} failed for {who} ({why})");
+        return false;
+    }
+
+    /// <summary>The old scene is gone: a halted solver starts again with a new world for what is left.</summary>
+    internal void OnSceneUnloaded()
+    {
+        if (!halted) return;
+        try { world.Dispose(); }
+        catch (Exception) { /* a broken world is dropped either way */ }
+        world = NewWorld();
+        shapeOf.Clear(); bodyOf.Clear(); shapesById.Clear();
+        bodyEntries.Clear(); shapeEntries.Clear();
+        overlaps.Clear(); lastOverlaps.Clear(); contacts.Clear();
+        heldContacts = 0;
+        accumulator = 0;
+        structureDirty = true;
+        halted = false;
+        working = null;
     }
 
     void ApplyForce(BodyEntry e)
@@ -282,25 +378,32 @@ public sealed class PhysicsWorld
         for (int i = bodyEntries.Count - 1; i >= 0; i--)
         {
             var e = bodyEntries[i];
+            working = e.Object;
             if (e.Rigidbody is { } rb && (!bodySet.Contains(rb) || Leaving(rb))) RemoveBody(e);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            working = rb.GameObject;
             if (!bodyOf.ContainsKey(rb) && !Leaving(rb)) CreateBody(rb);
         }
         for (int i = 0; i < bodyEntries.Count; i++)
+        {
+            working = bodyEntries[i].Object;
             if (bodyEntries[i].Rigidbody != null) ApplySettings(bodyEntries[i]);
+        }
 
         // Shapes.
         for (int i = shapeEntries.Count - 1; i >= 0; i--)
         {
             var s = shapeEntries[i];
+            working = s.Collider.GameObject;
             if (!colliderSet.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            working = c.GameObject;
             if (shapeOf.TryGetValue(c, out var s)) UpdateShape(s);
             else if (!Leaving(c)) CreateShape(c);
         }
@@ -309,6 +412,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodyEntries.Count; i++)
         {
             var e = bodyEntries[i];
+            working = e.Object;
             if (e.MaterialDirty) ApplyMaterial(e);
             if (e.Rigidbody == null) { if (e.Fresh) Place(e); continue; }
             if (e.MassDirty && e.IsDynamic) ApplyMass(e);
@@ -627,6 +731,8 @@ public sealed class PhysicsWorld
             case CylinderCollider y: dims = new Vector3(MathF.Abs(y.radius) * MathF.Max(abs.X, abs.Z), MathF.Abs(y.height) * abs.Y, 0); break;
             default: dims = Vector3.One; break;
         }
+        if (dims.X > MaxExtent || dims.Y > MaxExtent || dims.Z > MaxExtent)
+            throw new ArgumentOutOfRangeException(nameof(c), $"the collider is {MathF.Max(dims.X, MathF.Max(dims.Y, dims.Z)):G3} units across, more than {MaxExtent:G3}");
         dims = Vector3.Max(dims * Scale, new Vector3(MinExtent));
         if (!IsFinite(dims)) dims = new Vector3(MinExtent);
         var center = c.center * scale;
@@ -905,9 +1011,23 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         var dir = direction / len;
+        try { return Cast(origin, dir, maxDistance, hitTriggers, out hit); }
+        catch (Exception ex)
+        {
+            if (!halted) Halt("a ray cast", working, ex);
+            hit = default;
+            return false;
+        }
+    }
+
+    bool Cast(Vector3 origin, Vector3 dir, float maxDistance, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
         // Shapes made or removed since the last step must be there for the cast; poses of moving ones are at
-        // most a step behind, and a full sync per cast would cost as much as the step itself.
-        if (structureDirty) Sync();
+        // most a step behind, and a full sync per cast would cost as much as the step itself. A halted solver
+        // is not synced again, but what it holds still answers (the gaze must still find the way out).
+        working = null;
+        if (structureDirty && !halted) Sync();
         var o = J(origin * Scale);
         var d = J(dir);
         IDynamicTreeProxy? proxy;

@@ -1,3 +1,4 @@
+using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Tests.Content;
@@ -60,8 +61,45 @@ public class SceneErrorTests
             "templates/Self", "$.objects[0].components[0].fields.prefab", "template cycle: Self -> Self" },
     };
 
+    /// <summary>Numbers no level needs, which break the physics solver or turn it into NaN.</summary>
+    public static TheoryData<string, string, string[], string, string, string> RangeCases => new()
+    {
+        { "position near 1e30", "{\"objects\": [{\"name\": \"A\", \"position\": [1e30, 0, 0]}]}", [], "scenes/S", "$.objects[0].position[0]", "1e30 is out of range: numbers in scene files lie between -10000 and 10000" },
+        { "position past a double", "{\"objects\": [{\"name\": \"A\", \"position\": [0, 1e400, 0]}]}", [], "scenes/S", "$.objects[0].position[1]", "out of range" },
+        { "scale near 1e30", "{\"objects\": [{\"name\": \"A\", \"scale\": 1e30}]}", [], "scenes/S", "$.objects[0].scale", "out of range" },
+        { "scale vector", "{\"objects\": [{\"name\": \"A\", \"scale\": [1, 1, -3.4e38]}]}", [], "scenes/S", "$.objects[0].scale[2]", "out of range" },
+        { "angle", "{\"objects\": [{\"name\": \"A\", \"rotation\": [0, 10000.5, 0]}]}", [], "scenes/S", "$.objects[0].rotation[1]", "out of range" },
+        { "float field", One(Values + "{\"speed\": -3.4e38}"), [], "scenes/S", "$.objects[0].components[0].fields.speed", "out of range" },
+        { "double field", One(Values + "{\"precise\": 1e300}"), [], "scenes/S", "$.objects[0].components[0].fields.precise", "out of range" },
+        { "vector field", One(Values + "{\"offset\": [0, 0, 20000]}"), [], "scenes/S", "$.objects[0].components[0].fields.offset[2]", "out of range" },
+        { "colour", One(Values + "{\"tint\": [1, 1, 1e9]}"), [], "scenes/S", "$.objects[0].components[0].fields.tint[2]", "out of range" },
+        { "list item", One(Values + "{\"angles\": [0, 45, 1e30]}"), [], "scenes/S", "$.objects[0].components[0].fields.angles[2]", "out of range" },
+        { "list of vectors", One(Values + "{\"points\": [[0, 0, 0], [1e30, 0, 0]]}"), [], "scenes/S", "$.objects[0].components[0].fields.points[1][0]", "out of range" },
+        { "material emission", One(Values + "{\"glow\": {\"emission\": 1e20}}"), [], "scenes/S", "$.objects[0].components[0].fields.glow.emission", "out of range" },
+        { "value in a template", "{\"objects\": [{\"template\": \"T\"}]}", ["T={\"objects\": [{\"name\": \"T\", \"position\": [0, -1e30, 0]}]}"], "templates/T", "$.objects[0].position[1]", "out of range" },
+        { "templates nested too deep", "{\"objects\": [{\"template\": \"T0\"}]}", Chain(40), "templates/T31", "$.objects[0].template", "templates nested more than 32 deep: T0 -> T1 -> T2" },
+    };
+
+    /// <summary>Templates T0 .. T(n-1), each the instance of the next.</summary>
+    static string[] Chain(int n) =>
+        Enumerable.Range(0, n).Select(i => i < n - 1 ? $"T{i}={{\"objects\": [{{\"template\": \"T{i + 1}\"}}]}}" : $"T{i}={{\"objects\": [{{\"name\": \"Leaf\"}}]}}").ToArray();
+
+    [Fact]
+    public void Build_NumbersAtTheLimitsAndTemplatesAtTheDepthLimit_Load()
+    {
+        using var content = new TempContent()
+            .Scene("S", "{\"objects\": [{\"template\": \"T0\", \"position\": [-10000, 10000, 0.5], \"components\": [{" + Values + "{\"speed\": 9999.5}}]}]}");
+        foreach (var t in Chain(ContentSceneSource.MaxTemplateDepth))
+            content.Template(t[..t.IndexOf('=')], t[(t.IndexOf('=') + 1)..]);
+
+        var roots = content.Source().Build("S", new Runtime());
+
+        Assert.Equal(new System.Numerics.Vector3(-10000, 10000, 0.5f), roots[0].Transform.LocalPosition);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
+    [MemberData(nameof(RangeCases))]
     public void Build_BadFile_FailsWithOneMessageNamingFilePathAndProblem(string label, string scene, string[] templates, string fileAtFault, string path, string problem)
     {
         using var content = new TempContent().Scene("S", scene);
