@@ -16,4 +16,4 @@ for file in content/scenes/*.json; do
     scene=$(basename "$file" .json)
     plankwise screenshot --scene "$scene" --at 2 --out "$out/$scene.png" --width 960 --height 540
 done
-plankwise screenshot --scene Level5 --script "$out/Level5-play.txt" --at 6.2 --out "$out/Level5-play.png" --width 960 --height 540
+plankwise screenshot --scene Level5 --script "$out/Level5-play.txt" --at 7.6 --out "$out/Level5-play.png" --width 960 --height 540

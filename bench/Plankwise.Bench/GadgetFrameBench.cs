@@ -13,19 +13,30 @@ namespace Plankwise.Bench;
 /// One headless frame of the fan level in its busiest steady state: the fan at full speed and shaking, the
 /// ball held in its wind field (pushed against a stop at the shelf's end, so it stays there for any number
 /// of frames), the decorations and the ambience running, the caption settled. Should allocate nothing.
+/// The fan level is a fixture of its own beside the benchmarks, played over the game's templates, so the
+/// figures stay comparable whatever the game's levels become.
 /// </summary>
 [MemoryDiagnoser]
 public class GadgetFrameBench
 {
+    // Loaded under a level's name, so the level controller runs as in any level.
     const string Level = "Level4";
+    const string Fixture = "FanBenchLevel.json";
 
     HeadlessHost host = null!;
+    string? fixtureDir;
 
     [GlobalSetup]
     public void Setup()
     {
         var dir = ContentSceneSource.FindContentDir() ?? throw new InvalidOperationException("no content folder");
-        var source = new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
+        fixtureDir = Directory.CreateTempSubdirectory("plankwise-bench-").FullName;
+        var scenes = Directory.CreateDirectory(Path.Combine(fixtureDir, "scenes")).FullName;
+        var templates = Directory.CreateDirectory(Path.Combine(fixtureDir, "templates")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(dir, "templates"), "*.json"))
+            File.Copy(file, Path.Combine(templates, Path.GetFileName(file)));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, Fixture), Path.Combine(scenes, Level + ".json"));
+        var source = new ContentSceneSource(fixtureDir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
         host = new HeadlessHost(new MemoryPrefsStore());
         var rt = host.Runtime;
         rt.Log.Keep = false;
@@ -57,6 +68,12 @@ public class GadgetFrameBench
 
     [Benchmark]
     public void Frame() => host.Frames(1);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (fixtureDir != null) Directory.Delete(fixtureDir, recursive: true);
+    }
 
     static GameObject Find(Runtime rt, string path)
     {

@@ -52,11 +52,20 @@ public class CombinationLevelTests
 
     /// <summary>The settings that look right at a glance; each fails for the reason the level is about.</summary>
     [Theory]
-    [InlineData("Level9", "Plank1,Plank2")]                         // the lower cable turns Plank4 wrong
-    [InlineData("Level10", "Plank1,Switch1")]                       // the switch turns Plank3 wrong as well
-    [InlineData("Level11", "Plank1")]                               // the pad turns Plank2 away from the hoop
-    [InlineData("Level12", "Plank1,FanSwitchA,Plank2,FanSwitchB")]  // the lower fan blows the ball back up Plank2
-    [InlineData("Level12", "Plank1,Plank2")]                        // no wind: the ball stays by the upper fan
+    [InlineData("Level2", "Plank1,Plank2,Plank3")]                  // the middle plank started right
+    [InlineData("Level3", "Plank1,Plank2")]                         // one step on is back to the left
+    [InlineData("Level3", "Plank1")]                                // the steep slope throws the ball over the hoop
+    [InlineData("Level4", "Plank1")]                                // Plank2 still drops the ball off the left
+    [InlineData("Level5", "Plank1,Plank2,Plank3")]                  // the cable had already turned Plank3
+    [InlineData("Level6", "Plank1,Plank2")]                         // the lower cable turns Plank4 wrong
+    [InlineData("Level7", "Plank1,Plank2,Plank3")]                  // the cable had already turned Plank3
+    [InlineData("Level8", "Plank1,Plank2,Switch1")]                 // Plank1 started right
+    [InlineData("Level9", "Switch1")]                               // the switch turns Plank3 wrong as well
+    [InlineData("Level9", "Switch1,Switch1,Switch1,Plank3")]        // off and on again steps the dark plank back
+    [InlineData("Level10", "Plank1")]                               // the dark plank is one step short, and Plank1 is off
+    [InlineData("Level11", "Plank1,Plank2")]                        // one more step of a three-angle plank is not one back
+    [InlineData("Level12", "Switch1")]                              // the switch steps the three-angle plank too
+    [InlineData("Level12", "Switch1,Switch1,Switch1,Plank2")]       // off and on again steps the dark plank back
     [InlineData("Level13", "Plank1,Plank2,Plank2,Plank3")]          // Plank3 tipped the other way sends the ball back
     [InlineData("Level14", "Plank1,Plank3")]                        // Plank2 left pointing right: the sensor turns it on to level
     [InlineData("Level15", "Plank1,Plank2")]                        // Plank3 left pointing the way: the sensor turns it away
@@ -67,32 +76,53 @@ public class CombinationLevelTests
         Assert.Null(run.WinTime);
     }
 
-    [Fact]
-    public void GlassLevel_SkippingTheSwitch_BreaksTheGlass_TheSolutionKeepsItWhole()
+    /// <summary>Glass broken on the way loses the attempt; the levels' solutions set the ball down on it whole.</summary>
+    [Theory]
+    [InlineData("Level4", "Plank2")]                                // straight off the first plank, from high up
+    [InlineData("Level7", "Plank2")]
+    [InlineData("Level9", "Plank3,Switch1,Switch1,Switch1")]        // the dark plank stepped back drops the ball on it
+    [InlineData("Level12", "Plank2,Plank2,Switch1,Switch1,Switch1")]
+    public void GlassLevel_CarelessSetting_BreaksTheGlass_TheSolutionKeepsItWhole(string level, string careless)
     {
-        var careless = new LevelRun("Level10", new[] { "Plank1", "Plank3" });
-        var glass = careless.Find("Glass").GetComponent<SwitchManager>()!;
-        careless.Until(Limit);
-        Assert.Null(careless.WinTime);
+        var broken = new LevelRun(level, careless.Split(','));
+        var glass = broken.Find("Glass").GetComponent<SwitchManager>()!;
+        broken.Until(Limit);
+        Assert.Null(broken.WinTime);
         Assert.False(glass.switchOn);
 
-        var run = new LevelRun("Level10", LevelRun.SolutionOf("Level10"));
+        var run = new LevelRun(level, LevelRun.SolutionOf(level));
         var whole = run.Find("Glass").GetComponent<SwitchManager>()!;
         run.Until(Limit);
         Assert.NotNull(run.WinTime);
         Assert.True(whole.switchOn);
     }
 
+    /// <summary>A switch steps its planks on every "on": pressed once, twice and three times it leaves different angles.</summary>
     [Fact]
-    public void TurnPadLevel_BallOnThePad_TurnsPlank2BeforeItArrives()
+    public void SwitchLevel_OnOffOn_StepsTheDrivenPlankTwice()
     {
-        var run = new LevelRun("Level11", LevelRun.SolutionOf("Level11"));
-        var plank2 = run.Find("Plank2").GetComponent<MovablePlatformManager>()!;
-        run.For(1.5);
-        Assert.Equal(1, plank2.CurrZAngleIndex); // the player's turn
-        run.Until(Limit);
-        Assert.NotNull(run.WinTime);
-        Assert.Equal(0, plank2.CurrZAngleIndex); // turned back by the pad
+        int[] IndexAfter(int presses)
+        {
+            var run = new LevelRun("Level9", Enumerable.Repeat("Switch1", presses).ToArray(), play: false);
+            run.For(presses * LevelRun.Interval + 0.5);
+            return new[] { "Plank2", "Plank3" }.Select(p => run.Find(p).GetComponent<MovablePlatformManager>()!.CurrZAngleIndex).ToArray();
+        }
+        Assert.Equal(new[] { 1, 1 }, IndexAfter(1));
+        Assert.Equal(new[] { 1, 1 }, IndexAfter(2));
+        Assert.Equal(new[] { 0, 0 }, IndexAfter(3));
+    }
+
+    /// <summary>The cable drags the far plank one step per turn: round its two angles, a three-angle plank is not back.</summary>
+    [Theory]
+    [InlineData("Level10", "Driven", 1, 1)]
+    [InlineData("Level10", "Driven", 2, 2)]
+    [InlineData("Level11", "Plank2", 2, 2)]
+    [InlineData("Level11", "Plank2", 3, 0)]
+    public void CableLevel_TurningTheNearPlankRound_StepsTheThreeAnglePlankOn(string level, string far, int presses, int index)
+    {
+        var run = new LevelRun(level, Enumerable.Repeat("Plank1", presses).ToArray(), play: false);
+        run.For(presses * LevelRun.Interval + 0.5);
+        Assert.Equal(index, run.Find(far).GetComponent<MovablePlatformManager>()!.CurrZAngleIndex);
     }
 
     [Theory, MemberData(nameof(Levels))]

@@ -10,7 +10,8 @@ public class GadgetLevelTests
 {
     const double Limit = 20;
 
-    public static TheoryData<string> Levels => new() { "Level4", "Level5", "Level6", "Level7", "Level8" };
+    // The chapter tests celebrate with the banner.
+    public static TheoryData<string> Levels => new() { "Level12" };
 
     [Theory, MemberData(nameof(Levels))]
     public void Solution_PlayedAsWritten_WinsAndPopsTheBanner(string level)
@@ -41,14 +42,13 @@ public class GadgetLevelTests
     /// <summary>What taking the gadget out of each level means: an object switched off, or a plank's size change dropped.</summary>
     public static TheoryData<string, string, string> Removals => new()
     {
-        { "Level4", "off", "Fan1" },
-        { "Level5", "off", "PortalA" },
-        { "Level6", "off", "Ram1" },
-        { "Level7", "no size change", "Plank1" },
-        { "Level7", "no size change", "Plank2" },
-        { "Level8", "off", "PadTrack" },
-        { "Level11", "off", "TurnPad" },
-        { "Level12", "off", "FanA" },
+        { "Level4", "off", "Glass" },
+        { "Level7", "off", "Glass" },
+        { "Level8", "off", "Switch1" },
+        { "Level9", "off", "Glass" },
+        { "Level9", "off", "Switch1" },
+        { "Level12", "off", "Glass" },
+        { "Level12", "off", "Switch1" },
         { "Level13", "off", "Sensor" },
         { "Level14", "off", "Sensor" },
     };
@@ -69,31 +69,4 @@ public class GadgetLevelTests
 
     static MovablePlatformManager Plank(IReadOnlyList<GameObject> roots, string name) =>
         LevelRun.Under(roots, name).GetComponent<MovablePlatformManager>() ?? throw new InvalidOperationException(name);
-
-    [Fact]
-    public void FanLevel_BallThroughTheSwitch_TurnsTheFanOnAndItsWindOn()
-    {
-        var run = new LevelRun("Level4", LevelRun.SolutionOf("Level4"));
-        var rotor = run.Find("Fan1/Rotor").GetComponent<FanManager>()!;
-        var wind = run.Find("Fan1/Wind");
-        run.For(1.5);
-        Assert.False(rotor.isRotating);
-        Assert.False(wind.ActiveSelf);
-        run.Until(Limit);
-        Assert.NotNull(run.WinTime);
-        Assert.True(rotor.isRotating);
-        Assert.True(wind.ActiveSelf);
-        Assert.True(run.Find("FanSwitch").GetComponent<SwitchManager>()!.switchOn);
-    }
-
-    /// <summary>The pad comes round every 4 s: the same selection wins or loses by when Play is pressed.</summary>
-    [Theory]
-    [InlineData(0.6, true)]
-    [InlineData(2.0, false)]
-    [InlineData(4.6, true)]
-    public void PadLevel_PlayTime_DecidesTheWin(double playAt, bool wins)
-    {
-        var run = new LevelRun("Level8", new[] { "Plank1" }, playAt: playAt).Until(playAt + Limit);
-        Assert.Equal(wins, run.WinTime != null);
-    }
 }
