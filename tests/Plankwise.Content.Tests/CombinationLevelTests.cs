@@ -60,8 +60,8 @@ public class CombinationLevelTests
     [InlineData("Level6", "Plank1,Plank2")]                         // the lower cable turns Plank4 wrong
     [InlineData("Level7", "Plank1,Plank2,Plank3")]                  // the cable had already turned Plank3
     [InlineData("Level8", "Plank1,Plank2,Switch1")]                 // Plank1 started right
-    [InlineData("Level9", "Switch1")]                               // the switch turns Plank3 wrong as well
-    [InlineData("Level9", "Switch1,Switch1,Switch1,Plank3")]        // off and on again steps the dark plank back
+    [InlineData("Level9", "Switch1")]                               // the switch turns Plank2 wrong as well
+    [InlineData("Level9", "Switch1,Switch1,Switch1,Plank2")]        // off and on again steps the dark plank back
     [InlineData("Level10", "Plank1")]                               // the dark plank is one step short, and Plank1 is off
     [InlineData("Level11", "Plank1,Plank2")]                        // one more step of a three-angle plank is not one back
     [InlineData("Level12", "Switch1")]                              // the switch steps the three-angle plank too
@@ -80,7 +80,7 @@ public class CombinationLevelTests
     [Theory]
     [InlineData("Level4", "Plank2")]                                // straight off the first plank, from high up
     [InlineData("Level7", "Plank2")]
-    [InlineData("Level9", "Plank3,Switch1,Switch1,Switch1")]        // the dark plank stepped back drops the ball on it
+    [InlineData("Level9", "Plank2,Switch1,Switch1,Switch1")]        // the dark plank stepped back drops the ball on it
     [InlineData("Level12", "Plank2,Plank2,Switch1,Switch1,Switch1")]
     public void GlassLevel_CarelessSetting_BreaksTheGlass_TheSolutionKeepsItWhole(string level, string careless)
     {
@@ -105,7 +105,7 @@ public class CombinationLevelTests
         {
             var run = new LevelRun("Level9", Enumerable.Repeat("Switch1", presses).ToArray(), play: false);
             run.For(presses * LevelRun.Interval + 0.5);
-            return new[] { "Plank2", "Plank3" }.Select(p => run.Find(p).GetComponent<MovablePlatformManager>()!.CurrZAngleIndex).ToArray();
+            return new[] { "Driven", "Plank2" }.Select(p => run.Find(p).GetComponent<MovablePlatformManager>()!.CurrZAngleIndex).ToArray();
         }
         Assert.Equal(new[] { 1, 1 }, IndexAfter(1));
         Assert.Equal(new[] { 1, 1 }, IndexAfter(2));
