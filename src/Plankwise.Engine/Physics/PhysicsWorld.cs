@@ -201,7 +201,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             accumulator -= FixedStep;
-            if (!Step()) { accumulator = 0; return; }
+            // A ray cast from a contact handler may have halted the solver, too.
+            if (!Step() || halted) { accumulator = 0; return; }
             simTime += FixedStep;
         }
         if (accumulator < 0) accumulator = 0;
@@ -1028,6 +1029,7 @@ public sealed class PhysicsWorld
         // is not synced again, but what it holds still answers (the gaze must still find the way out).
         working = null;
         if (structureDirty && !halted) Sync();
+        working = null;
         var o = J(origin * Scale);
         var d = J(dir);
         IDynamicTreeProxy? proxy;
