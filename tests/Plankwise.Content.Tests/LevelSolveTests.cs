@@ -43,7 +43,8 @@ public class LevelSolveTests
             var s = sample[i];
             string what = $"{level} {string.Join(",", s.Selections)}: solve {s.Result.Describe()}, full run {full[i].Describe()}";
             Assert.True(s.Won == full[i].Won, what);
-            if (s.Result.TimeAfterPlay is { } t) Assert.True(Math.Abs(t - full[i].TimeAfterPlay!.Value) < 0.05, what);
+            // Quick selections leave the clocks in another phase at Play: the same outcome, not the same frame.
+            if (!s.Quick && s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
         }
     }
 
@@ -60,6 +61,8 @@ public class LevelSolveTests
         Assert.Same(Solve(level), Solve(level));
         var best = Solve(level).Shortest;
         Assert.NotNull(best);
-        Assert.True(LevelAttempt.Run(GameFiles.Source, GameFiles.SceneNames, level, best.Selections).Won);
+        var verified = LevelAttempt.Run(GameFiles.Source, GameFiles.SceneNames, level, best.Selections);
+        Assert.True(verified.Won);
+        Assert.Equal(verified.TimeAfterPlay, best.Result.TimeAfterPlay);
     }
 }

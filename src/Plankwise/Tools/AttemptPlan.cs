@@ -13,7 +13,7 @@ namespace Plankwise.Tools;
 /// the same angles, and nothing else could have changed meanwhile. A quick run whose selection is missed
 /// (a plank still turning under the gaze) is made again at the verifier's spacing.
 /// </summary>
-sealed class AttemptPlan
+public sealed class AttemptPlan
 {
     /// <summary>Frames between quick selections: the gaze, the tap the frame after, and a margin.</summary>
     public const int QuickFrames = 4;
@@ -45,24 +45,49 @@ sealed class AttemptPlan
         new(source, buildList, sceneName, model, shortcuts, shortcuts && IsStill(source, buildList, sceneName));
 
     /// <summary>The attempt's result and the level's state just before Play, read from the game.</summary>
-    public (AttemptResult Result, LevelState? GameState) Attempt(IReadOnlyList<string> selections, int[] counts)
+    /// <remarks>
+    /// A quick run ends as the verifier's would (won or lost; checked over the game's levels), but the float
+    /// clocks stand differently at Play, so a win may come a few frames earlier or later: callers that report
+    /// a win time take it from <see cref="AttemptAsVerifier"/>.
+    /// </remarks>
+    public (AttemptResult Result, LevelState? GameState, bool Quick) Attempt(IReadOnlyList<string> selections, int[] counts)
     {
-        bool quick = still && selections.Count > 1 && model.AllQuick(counts);
-        if (quick)
+        if (still && model.AllQuick(counts) && QuickPlayDelay(selections.Count) is { } delay)
         {
-            var r = Run(selections, QuickFrames * HeadlessHost.DefaultDelta);
-            if (r.Result.Failure is not (AttemptFailure.NotSelected or AttemptFailure.NotSelectable or AttemptFailure.EntryNotFound)) return r;
+            var r = Run(selections, QuickFrames * HeadlessHost.DefaultDelta, delay);
+            if (r.Result.Failure is not (AttemptFailure.NotSelected or AttemptFailure.NotSelectable or AttemptFailure.EntryNotFound))
+                return (r.Result, r.GameState, true);
         }
-        return Run(selections, null);
+        var full = Run(selections, null, null);
+        return (full.Result, full.GameState, false);
     }
 
-    (AttemptResult Result, LevelState? GameState) Run(IReadOnlyList<string> selections, double? interval)
+    /// <summary>The attempt at the verifier's spacing (a losing run may still end early once settled).</summary>
+    public (AttemptResult Result, LevelState? GameState) AttemptAsVerifier(IReadOnlyList<string> selections) => Run(selections, null, null);
+
+    /// <summary>
+    /// With quick selections, Play comes a whole number of <see cref="Beat"/>s earlier than the verifier's: frames
+    /// and physics steps then stand in the same phase at Play, so the ball's run is the same step for step.
+    /// Null when no beat can be saved.
+    /// </summary>
+    static double? QuickPlayDelay(int n)
+    {
+        double interval = LevelAttempt.DefaultSelectionInterval;
+        double full = (n + 1) * interval, quick = n * QuickFrames * HeadlessHost.DefaultDelta;
+        int beats = (int)Math.Floor((full - (quick + interval)) / Beat + 1e-9);
+        return beats < 1 ? null : full - beats * Beat - quick;
+    }
+
+    /// <summary>36 frames of 1/72 s are 25 physics steps of 0.02 s.</summary>
+    const double Beat = 0.5;
+
+    (AttemptResult Result, LevelState? GameState) Run(IReadOnlyList<string> selections, double? interval, double? playDelay)
     {
         LevelState? state = null;
         var attempt = new LevelAttempt(source, buildList, sceneName, selections)
         {
             SelectionInterval = interval ?? LevelAttempt.DefaultSelectionInterval,
-            PlayDelay = interval == null ? null : LevelAttempt.DefaultSelectionInterval,
+            PlayDelay = playDelay,
             EndWhenSettled = shortcuts,
             BeforePlay = rt => state = model.ReadState(rt),
         };
@@ -71,7 +96,8 @@ sealed class AttemptPlan
 
     /// <summary>
     /// Watches the untouched level for a second: still when no collider (the ball's included) changes its pose,
-    /// and no tween, timed call or routine is running at the end.
+    /// nothing draws a random number (a later draw would change with the frame count), and at the end no tween
+    /// is left on a collider's object or above it and no timed call or routine is pending.
     /// </summary>
     public static bool IsStill(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
@@ -83,15 +109,18 @@ sealed class AttemptPlan
         if (!rt.LoadFirstScene(sceneName)) return false;
         host.RunFor(WatchFrom);
         var before = Poses(rt);
+        long draws = rt.Random.Draws;
         int frames = (int)Math.Ceiling(WatchFor / host.FrameDelta);
         for (int f = 0; f < frames; f++)
         {
-            host.Runtime.Tick(host.FrameDelta);
-            var now = Poses(rt);
-            if (!now.SequenceEqual(before)) return false;
+            rt.Tick(host.FrameDelta);
+            if (!Poses(rt).SequenceEqual(before) || rt.Random.Draws != draws) return false;
         }
-        return rt.Tweens.Count == 0 && rt.TimedCalls.Count == 0 && rt.Routines.Count == 0 && rt.ExceptionCount == 0
-               && rt.Scenes.ActiveScene.Name == sceneName;
+        if (rt.TimedCalls.Count != 0 || rt.Routines.Count != 0 || rt.ExceptionCount != 0 || rt.Scenes.ActiveScene.Name != sceneName) return false;
+        var tweens = new List<Plankwise.Engine.Tweening.Tween>();
+        foreach (var c in rt.Physics.Colliders)
+            for (var go = c.GameObject; go != null; go = go.Parent) rt.Tweens.RunningOn(go, tweens);
+        return tweens.Count == 0;
     }
 
     static List<(Vector3, Quaternion, Vector3, bool)> Poses(Runtime rt)

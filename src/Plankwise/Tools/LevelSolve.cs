@@ -39,9 +39,11 @@ public sealed class TooManySettingsException(string sceneName, long settings, st
 /// One distinct setting of a level: the press counts per model item (<see cref="LevelModel.Items"/> order)
 /// with the fewest selections that reach it, the selection list the verifier would make for it, the state
 /// before Play as the model gives it and as the game showed it (<see cref="GameState"/>; null when the attempt
-/// ended before Play), and how the simulated attempt ended.
+/// ended before Play), and how the simulated attempt ended. <see cref="Quick"/>: the selections were made a few
+/// frames apart (the outcome is the verifier's, a win time may differ by a few frames); the shortest winning
+/// setting is always one played at the verifier's spacing.
 /// </summary>
-public sealed record SolvedSetting(int[] Counts, IReadOnlyList<string> Selections, LevelState State, AttemptResult Result, LevelState? GameState)
+public sealed record SolvedSetting(int[] Counts, IReadOnlyList<string> Selections, LevelState State, AttemptResult Result, LevelState? GameState, bool Quick = false)
 {
     public bool Won => Result.Won;
 }
@@ -172,9 +174,19 @@ public sealed class LevelSolve
         {
             var (counts, state) = distinct[i];
             var selections = model.SelectionsOf(counts);
-            var (result, game) = plan.Attempt(selections, counts);
-            results[i] = new SolvedSetting(counts, selections, state, result, game);
+            var (result, game, quick) = plan.Attempt(selections, counts);
+            results[i] = new SolvedSetting(counts, selections, state, result, game, quick);
         });
+        // The shortest is what the solve prints and the designers copy: make sure of it at the verifier's spacing.
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < results.Length; i++)
+                if (results[i].Won && (best < 0 || ReadsBefore(results[i].Counts, results[best].Counts))) best = i;
+            if (best < 0 || !results[best].Quick) break;
+            var (result, game) = plan.AttemptAsVerifier(results[best].Selections);
+            results[best] = results[best] with { Result = result, GameState = game, Quick = false };
+        }
         return new LevelSolve(sceneName, model, vectors, results, solution,
             sel => Moments(source, buildList, sceneName, sel, options));
     }

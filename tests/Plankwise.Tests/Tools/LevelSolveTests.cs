@@ -27,25 +27,29 @@ public class LevelSolveTests
         Assert.StartsWith("won before Play", solve.Shortest.Result.Describe());
     }
 
-    public static TheoryData<string, bool, AttemptFailure> SettleCases => new()
+    public static TheoryData<string, bool, AttemptFailure, double> SettleCases => new()
     {
         // The held ball never moves and nothing else does: decided a second after the lock's check.
-        { "still", true, AttemptFailure.Settled },
-        { "still", false, AttemptFailure.Timeout },
-        // A pad sliding for ever may yet knock the ball: played to the limit.
-        { "sliding pad", true, AttemptFailure.Timeout },
+        { "still", true, AttemptFailure.Settled, 1.0 + SettleWatch.RestTime },
+        { "still", false, AttemptFailure.Timeout, 30 },
+        // A pad sliding for ever far below the ball: decided, after a longer wait.
+        { "pad far away", true, AttemptFailure.Settled, 1.0 + SettleWatch.FarTime },
+        // A pad sliding past right under it may yet knock the ball: played to the limit.
+        { "pad close by", true, AttemptFailure.Timeout, 30 },
     };
 
     [Theory]
     [MemberData(nameof(SettleCases))]
-    public void Attempt_EndWhenSettled_OnlyWhenNothingCanMoveTheBall(string setup, bool shortcut, AttemptFailure expected)
+    public void Attempt_EndWhenSettled_OnlyWhenNothingCanMoveTheBall(string setup, bool shortcut, AttemptFailure expected, double after)
     {
         var level = new TestLevel { Planks = { TwoWay } };
-        if (setup == "sliding pad")
+        if (setup.StartsWith("pad", StringComparison.Ordinal))
             level.More = () =>
             {
+                // The pad slides along x from its place to x = 4 and back.
                 var pad = new GameObject("Pad");
-                pad.Transform.LocalPosition = new Vector3(0, -2, 0);
+                pad.Transform.LocalPosition = setup == "pad far away" ? new Vector3(0, -2, 0) : new Vector3(-1, 3.7f, 0);
+                pad.Transform.LocalScale = new Vector3(0.5f, 0.1f, 0.5f);
                 pad.AddComponent<BoxCollider>();
                 pad.AddComponent<Jumper>();
                 return new[] { pad };
@@ -54,13 +58,8 @@ public class LevelSolveTests
         var r = new LevelAttempt(Source(level), Names, "Level1", Array.Empty<string>()) { EndWhenSettled = shortcut }.Run();
 
         Assert.Equal(expected, r.Failure);
-        double after = r.GameSeconds - r.PlayTime!.Value;
-        if (expected == AttemptFailure.Settled)
-        {
-            Assert.InRange(after, 0.95 + SettleWatch.RestTime, 1.05 + SettleWatch.RestTime + 0.05);
-            Assert.StartsWith("the ball came to rest at (0.00, 4.00, 0.00)", r.Reason);
-        }
-        else Assert.True(after >= 30, r.Reason);
+        Assert.InRange(r.GameSeconds - r.PlayTime!.Value, after - 0.05, after + 0.1);
+        if (expected == AttemptFailure.Settled) Assert.StartsWith("the ball came to rest", r.Reason);
     }
 
     [Fact]
