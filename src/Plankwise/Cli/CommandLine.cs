@@ -14,6 +14,7 @@ public static class CommandLine
         RunCommand.Definition,
         VerifyCommand.Definition,
         SolveCommand.Definition,
+        LevelsCommand.Definition,
         ScreenshotCommand.Definition,
         BenchCommand.Definition,
     };

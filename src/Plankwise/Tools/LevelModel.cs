@@ -54,6 +54,7 @@ public sealed class LevelModel
         public bool Start;
         public readonly List<int> Planks = new();   // planks whose m_GetSwitchInput is this switch
         public readonly List<int> Fans = new();     // fans listening to this switch
+        public readonly List<int> FanStarts = new(); // fans this switch starts when it turns on (their m_GetInput)
     }
 
     sealed class Fan
@@ -88,6 +89,9 @@ public sealed class LevelModel
 
     /// <summary>Selectable things in selection order: Plank1, Plank2, … by number, then the others by name.</summary>
     public IReadOnlyList<ModelItem> Items => items;
+
+    /// <summary>The mechanics the level uses, in the caption words ("plank", "cable", "sensor", "fan", …).</summary>
+    public IReadOnlyList<string> Mechanics { get; private set; } = Array.Empty<string>();
 
     /// <summary>Selectable objects whose effect the model does not know (they are left untouched).</summary>
     public IReadOnlyList<string> Ignored => ignored;
@@ -172,6 +176,7 @@ public sealed class LevelModel
             if (f.switches != null)
                 foreach (var s in f.switches)
                     if (s.IsAlive() && sm.IndexOf(s!) is var k and >= 0) { fan.Switches.Add(k); m.switches[k].Fans.Add(fi); }
+            if (f.m_GetInput is SwitchManager starter && starter.IsAlive() && sm.IndexOf(starter) is var si and >= 0) m.switches[si].FanStarts.Add(fi);
             m.fans.Add(fan);
         }
 
@@ -233,10 +238,52 @@ public sealed class LevelModel
                 throw new SceneLoadException($"{sceneName}: more than one object is named '{name}'; selections name planks and switches, so each needs its own name");
         }
 
+        m.Mechanics = MechanicsOf(rt, pm, sm, fm, sw, bo);
         m.Start = m.StartState();
         foreach (var (name, kind, press) in named) m.presses.Add(press);
         for (int i = 0; i < named.Count; i++) m.items.Add(new ModelItem(named[i].Name, named[i].Kind, m.CycleOf(i)));
         return m;
+    }
+
+    static List<string> MechanicsOf(Runtime rt, List<MovablePlatformManager> pm, List<SwitchManager> sm, List<FanManager> fm,
+        List<ItemClicked> swings, List<BreakableObject> glass)
+    {
+        var goals = new HashSet<SwitchManager>();
+        var gates = new List<GameNext>();
+        rt.FindObjectsOfType(gates);
+        foreach (var g in gates)
+        {
+            if (g.m_GetSwitchInput != null) foreach (var s in g.m_GetSwitchInput) if (s != null) goals.Add(s);
+            if (g.m_GetInputPlatformBrokeSwitches != null) foreach (var s in g.m_GetInputPlatformBrokeSwitches) if (s != null) goals.Add(s);
+        }
+        var hoops = new List<DestEnter>();
+        rt.FindObjectsOfType(hoops);
+        bool Selectable(Component c) => c.GameObject.GetComponent<VRSelectInteractive>() is { } i && Live(i);
+        var list = new List<string>();
+        void Add(string word, bool used) { if (used) list.Add(word); }
+        Add("plank", pm.Any(Selectable));
+        Add("3-angle plank", pm.Any(p => Selectable(p) && (p.rotateZAngles?.Count ?? 0) >= 3));
+        Add("cable", pm.Any(p => p.rotateOther.IsAlive()));
+        Add("driven plank", pm.Any(p => !Selectable(p)));
+        Add("switch", sm.Any(s => s.m_GetInput is { } i && Live(i)));
+        Add("switch starting on", sm.Any(s => s.m_GetInput is { } i && Live(i) && s.IsSwitchOn));
+        Add("sensor", sm.Any(s => s.switchOnContact && !s.actAsPlatformTrigger && !goals.Contains(s)));
+        Add("trapdoor", sm.Any(s => s.switchOnContact && s.actAsPlatformTrigger));
+        Add("partner switch", sm.Any(s => s.otherSwitch.IsAlive()));
+        Add("glass", glass.Any(b => !b.mouseClickDestroy));
+        Add("click glass", glass.Any(b => b.mouseClickDestroy));
+        Add("fan", fm.Count > 0);
+        Add("fan running", fm.Any(f => f.isRotating && f.m_GetInput == null && (f.switches == null || f.switches.Count == 0)));
+        Add("fan started by Play", fm.Any(f => f.m_GetInput is GameGo));
+        Add("fan started by a sensor", fm.Any(f => f.m_GetInput is SwitchManager { switchOnContact: true }));
+        Add("swing", swings.Count > 0);
+        Add("portal", rt.FindObjectOfType<PortalAction>() != null);
+        Add("ram", rt.FindObjectOfType<RamManager>() != null);
+        Add("pad", rt.FindObjectOfType<Jumper>() != null);
+        Add("shrink plank", pm.Any(p => p.ballSizeScaleDirection == BallSizeChanger.BallSizeScaleDirection.Down));
+        Add("grow plank", pm.Any(p => p.ballSizeScaleDirection == BallSizeChanger.BallSizeScaleDirection.Up));
+        Add("two hoops", hoops.Count >= 2);
+        return list;
     }
 
     static bool Live(VRSelectInteractive item) => item.IsAlive() && item.IsActiveAndEnabled && item.isSelectable;
@@ -328,7 +375,7 @@ public sealed class LevelModel
             if (counts[i] == 0) continue;
             var p = presses[i];
             if (p.Swing >= 0 || p.Glass >= 0) return false;
-            foreach (var sw in p.Switches) if (switches[sw].Fans.Count > 0) return false;
+            foreach (var sw in p.Switches) if (switches[sw].Fans.Count > 0 || switches[sw].FanStarts.Count > 0) return false;
         }
         return true;
     }
@@ -370,6 +417,7 @@ public sealed class LevelModel
         s.Switches[sw] = on;
         var x = switches[sw];
         if (on) foreach (var pl in x.Planks) Click(s, pl);
+        if (on) foreach (var f in x.FanStarts) s.Fans[f] = true;
         foreach (var f in x.Fans)
         {
             s.Fans[f] = on;

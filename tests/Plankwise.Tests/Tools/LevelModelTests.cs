@@ -51,6 +51,14 @@ public class LevelModelTests
             return f;
         });
 
+        public Rig Starter(string name, string sw) => Add(name, false, (go, all) =>
+        {
+            var f = go.AddComponent<FanManager>();
+            f.isRotating = false;
+            f.m_GetInput = (SwitchManager)all[sw];
+            return f;
+        });
+
         public Rig Swing(string name) => Add(name, true, (go, _) => go.AddComponent<ItemClicked>());
 
         public Rig Glass(string name, string? brokeSwitch = null)
@@ -111,6 +119,8 @@ public class LevelModelTests
         { "glass flips a switch that steps a plank", "Glass:2 S:4", 8 },
         // One fan keeps both its switches showing its state: pressing either turns both on.
         { "fan with two switches", "S1:2 S2:2", 2 },
+        // A fan a switch starts (and never stops): off, then on-on, off-on, on-on again.
+        { "fan started by a switch", "S:3", 3 },
         { "one angle", "Plank1:1", 1 },
         { "default list", "Plank1:4", 4 },
     };
@@ -127,6 +137,7 @@ public class LevelModelTests
         "swing and glass" => new Rig().Swing("Swing").Glass("Glass"),
         "glass flips a switch that steps a plank" => new Rig().Switch("S").Glass("Glass", brokeSwitch: "S").Plank("Driven", 2, selectable: false, driver: "S"),
         "fan with two switches" => new Rig().Switch("S1").Switch("S2").Fan("Fan", "S1", "S2"),
+        "fan started by a switch" => new Rig().Switch("S").Starter("Fan", "S"),
         "one angle" => new Rig().Plank("Plank1", 1),
         _ => new Rig().Plank("Plank1", 4),
     };
