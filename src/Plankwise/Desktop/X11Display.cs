@@ -8,9 +8,15 @@ namespace Plankwise.Desktop;
 /// </summary>
 static class X11Display
 {
-    /// <summary>Why no X connection can be made, or null when one opened (and was closed again).</summary>
+    // The connection that answered stays open: closing an X server's last client makes it reset, and a window
+    // opened in that moment is refused (and the window library crashes).
+    static nint held;
+    static string? heldFor;
+
+    /// <summary>Why no X connection can be made, or null when one opened.</summary>
     public static string? WhyNot(string display)
     {
+        if (held != 0 && heldFor == display) return null;
         nint connection;
         try { connection = XOpenDisplay(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -19,7 +25,9 @@ static class X11Display
         }
         if (connection == 0)
             return $"cannot open the X display '{display}' named by DISPLAY (no X server answers there; on a machine without a screen run it under xvfb-run)";
-        XCloseDisplay(connection);
+        if (held != 0) XCloseDisplay(held);
+        held = connection;
+        heldFor = display;
         return null;
     }
 

@@ -1,8 +1,11 @@
 using Plankwise.Desktop;
+using Plankwise.Tests.Desktop;
 
 namespace Plankwise.Tests.Process;
 
 /// <summary>What a user reads when the window cannot open, or opens without a sound card.</summary>
+// Asking whether the display answers talks to X from this process: not while a window test does so on another thread.
+[Collection(DisplayCollection.Name)]
 public sealed class DisplayAndSoundTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "plankwise-display-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +45,7 @@ public sealed class DisplayAndSoundTests : IDisposable
     }
 
     [Fact]
-    public void Window_WithoutASoundCard_StandardErrorStaysClear_TheGameSaysItPlaysSilently()
+    public void Window_WithoutASoundCard_StandardErrorHasOnlyTheGamesOwnWords_ItPlaysSilently()
     {
         var noDisplay = GameWindow.MissingDisplay();
         Assert.SkipWhen(noDisplay != null, $"needs a display: {noDisplay}");
@@ -55,7 +58,8 @@ public sealed class DisplayAndSoundTests : IDisposable
             new Dictionary<string, string?> { ["HOME"] = home, ["XDG_RUNTIME_DIR"] = null, ["PULSE_SERVER"] = "unix:/nonexistent" });
 
         Assert.Equal(-1, r.Code); // it was playing when it was ended
-        Assert.Equal("", r.Stderr);
+        // Only the game's own words: which scenes it plays.
+        Assert.Equal(new[] { "plankwise: content from " + Path.Combine(AppContext.BaseDirectory, "content") }, ProgramProcess.Lines(r.Stderr));
         Assert.Contains("No audio device: playing silently", ProgramProcess.Lines(r.Stdout));
     }
 }

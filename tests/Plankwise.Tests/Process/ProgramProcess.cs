@@ -37,14 +37,20 @@ static class ProgramProcess
             lock (stdout) stdout.AppendLine(e.Data);
             if (e.Data == line) seen.TrySetResult();
         };
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) => seen.TrySetResult();
         p.BeginOutputReadLine();
         var stderr = p.StandardError.ReadToEndAsync();
-        bool shown = seen.Task.Wait(TimeSpan.FromSeconds(timeoutSeconds));
+        seen.Task.Wait(TimeSpan.FromSeconds(timeoutSeconds));
         bool endedItself = p.HasExited;
         if (!endedItself) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
+        p.WaitForExit(); // and the output read to its end
+        bool shown;
+        lock (stdout) shown = stdout.ToString().Split('\n').Any(l => l.TrimEnd('\r') == line);
         string err = stderr.Result;
-        Assert.True(shown, $"'{line}' did not show within {timeoutSeconds} s; standard error: {err}");
+        // A display shared with other work may stop answering between our check and the child's start.
+        Assert.SkipWhen(!shown && err.Contains("cannot open the X display", StringComparison.Ordinal), "the display stopped answering: " + err.Trim());
+        Assert.True(shown, $"'{line}' did not show within {timeoutSeconds} s (ended itself: {endedItself}, exit code {(endedItself ? p.ExitCode : 0)}); standard output: {stdout}; standard error: {err}");
         lock (stdout) return new Result(endedItself ? p.ExitCode : -1, stdout.ToString(), err);
     }
 
