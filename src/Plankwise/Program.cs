@@ -9,25 +9,37 @@ public static class Program
     public const string MenuScene = "MainMenu";
 
     /// <summary>
-    /// No arguments (or only <c>--data-dir DIR</c>) open the game window; anything else is a command (see
-    /// <see cref="CommandLine"/>).
+    /// No arguments (or only <c>--data-dir DIR</c> and <c>--content DIR</c>) open the game window; anything else
+    /// is a command (see <see cref="CommandLine"/>).
     /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0].StartsWith("--data-dir", StringComparison.Ordinal)) return OpenWindow(args);
+        if (args.Length == 0 || args[0].StartsWith("--data-dir", StringComparison.Ordinal) || args[0].StartsWith(ContentOption.Name, StringComparison.Ordinal))
+            return OpenWindow(args);
         return CommandLine.Run(args, Console.Out, Console.Error);
     }
 
     static int OpenWindow(string[] args)
     {
         string? dataDir;
-        try { dataDir = new OptionReader(args, new[] { "--data-dir" }).Get("--data-dir"); }
+        CliEnvironment environment;
+        try
+        {
+            var rest = ContentOption.Take(args, out var contentDir);
+            dataDir = new OptionReader(rest, new[] { "--data-dir" }).Get("--data-dir");
+            environment = ContentOption.Resolve(CliEnvironment.Default, contentDir, Console.Error);
+        }
         catch (UsageException e)
         {
             Console.Error.WriteLine($"plankwise: {e.Message}");
             Console.Error.Write(CommandLine.Usage());
             return ExitCode.Usage;
         }
-        return DesktopGame.Play(new CliContext(Console.Out, Console.Error, CliEnvironment.Default), MenuScene, dataDir);
+        catch (CliFailure e)
+        {
+            Console.Error.WriteLine($"plankwise: {e.Message}");
+            return ExitCode.Failure;
+        }
+        return DesktopGame.Play(new CliContext(Console.Out, Console.Error, environment), MenuScene, dataDir);
     }
 }

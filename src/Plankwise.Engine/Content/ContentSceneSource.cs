@@ -14,7 +14,7 @@ public sealed record SceneRootInfo(string Name, string? Template, System.Numeric
 
 public sealed class ContentSceneSource : ISceneSource
 {
-    const string ScenesFolder = "scenes";
+    public const string ScenesFolder = "scenes";
     const string TemplatesFolder = "templates";
     const string MenuScene = "MainMenu";
     const string LevelPrefix = "Level";

@@ -39,11 +39,41 @@ public sealed class CliEnvironment
         };
     }
 
-    /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
-    static GameContent OpenGameContent()
+    /// <summary>This environment reading the scenes of the given content folder.</summary>
+    public CliEnvironment WithContentFolder(string dir) => new()
     {
-        var dir = ContentSceneSource.FindContentDir()
-                  ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder)");
+        OpenContent = () => OpenGameContent(dir),
+        OpenPrefs = OpenPrefs,
+    };
+
+    /// <summary>This environment saying once on <paramref name="stderr"/> which content folder it reads scenes from.</summary>
+    public CliEnvironment NamingContent(TextWriter stderr)
+    {
+        var open = OpenContent;
+        bool said = false;
+        return new CliEnvironment
+        {
+            OpenContent = () =>
+            {
+                var content = open();
+                if (!said && content.Source is ContentSceneSource files)
+                {
+                    said = true;
+                    stderr.WriteLine($"plankwise: content from {files.ContentDir}");
+                }
+                return content;
+            },
+            OpenPrefs = OpenPrefs,
+        };
+    }
+
+    /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
+    static GameContent OpenGameContent() =>
+        OpenGameContent(ContentSceneSource.FindContentDir()
+            ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder; or give --content DIR)"));
+
+    static GameContent OpenGameContent(string dir)
+    {
         var source = new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
         return new GameContent(source, source.SceneNames);
     }

@@ -36,10 +36,11 @@ public static class CommandLine
         foreach (var c in Commands) if (c.Name == name) { command = c; break; }
         if (command == null) return UsageError(stderr, $"unknown command '{name}'");
 
-        var context = new CliContext(stdout, stderr, environment);
         try
         {
-            return command.Execute(context, args[1..]);
+            var rest = ContentOption.Take(args[1..], out var contentDir);
+            var context = new CliContext(stdout, stderr, ContentOption.Resolve(environment, contentDir, stderr));
+            return command.Execute(context, rest);
         }
         catch (UsageException e)
         {
@@ -68,13 +69,15 @@ public static class CommandLine
     public static string Usage()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("usage: plankwise [--data-dir DIR] open the game window");
+        sb.AppendLine("usage: plankwise [--data-dir DIR] [--content DIR] open the game window");
         foreach (var c in Commands)
         {
             sb.Append("       plankwise ").AppendLine(c.Synopsis);
             foreach (var line in c.Summary.Split('\n')) sb.Append("           ").AppendLine(line);
         }
         sb.AppendLine("       plankwise help            this text");
+        sb.AppendLine("Every command and the window take --content DIR: read the scenes from DIR (a folder holding scenes/");
+        sb.AppendLine("and templates/) instead of the content folder beside the program; the folder used is named on standard error.");
         return sb.ToString();
     }
 }

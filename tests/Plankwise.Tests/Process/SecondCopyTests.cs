@@ -32,8 +32,10 @@ public sealed class SecondCopyTests : IDisposable
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
             Assert.Equal(1, r.Code);
+            // Besides the note of where the scenes come from (when the content was opened first), that one line.
+            var lines = ProgramProcess.Lines(r.Stderr).Where(l => !l.StartsWith("plankwise: content from ", StringComparison.Ordinal));
             Assert.Equal($"plankwise: the game is already running on the data folder {dir}; close it first, or give another --data-dir",
-                Assert.Single(ProgramProcess.Lines(r.Stderr)));
+                Assert.Single(lines));
             Assert.Equal("", r.Stdout);
             first.SetInt("LVLATMCNT7", 2);
         }
