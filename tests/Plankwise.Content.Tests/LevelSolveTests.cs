@@ -15,15 +15,17 @@ public class LevelSolveTests
         Assert.NotEmpty(solve.Settings);
         foreach (var s in solve.Settings)
         {
-            // A setting won before Play has no state read at Play.
+            // A shared setting was not played; one won before Play has no state read at Play.
+            if (s.SharedWith != null) continue;
             if (s.GameState == null) { Assert.True(s.Won && s.Result.PlayTime == null, $"{level} {string.Join(",", s.Selections)}: {s.Result.Reason}"); continue; }
             Assert.True(s.State.Equals(s.GameState), $"{level} {string.Join(",", s.Selections)}: model {s.State}, game {s.GameState}");
         }
     }
 
     /// <summary>
-    /// The solve's shortcuts (early ends, quick selections) against runs made exactly as the verifier makes them:
-    /// every winner and a spread of the losers, those ended early first.
+    /// The solve's shortcuts (early ends, quick selections, runs shared by settings that differ only in planks
+    /// nothing came near) against runs made exactly as the verifier makes them: every winner, and a spread of
+    /// the shared settings and of the losers, those ended early first.
     /// </summary>
     [Theory]
     [MemberData(nameof(GameFiles.Levels), MemberType = typeof(GameFiles))]
@@ -32,6 +34,7 @@ public class LevelSolveTests
         var solve = Solve(level);
         var sample = new List<SolvedSetting>();
         sample.AddRange(solve.Settings.Where(s => s.Won).Take(4));
+        sample.AddRange(Spread(solve.Settings.Where(s => s.SharedWith != null && !s.Won).ToList(), 3));
         sample.AddRange(Spread(solve.Settings.Where(s => s.Result.Failure == AttemptFailure.Settled).ToList(), 4));
         sample.AddRange(Spread(solve.Settings.Where(s => !s.Won && s.Result.Failure != AttemptFailure.Settled && s.Selections.Count > 1).ToList(), 2));
 
@@ -44,7 +47,7 @@ public class LevelSolveTests
             string what = $"{level} {string.Join(",", s.Selections)}: solve {s.Result.Describe()}, full run {full[i].Describe()}";
             Assert.True(s.Won == full[i].Won, what);
             // Quick selections leave the clocks in another phase at Play: the same outcome, not the same frame.
-            if (!s.Quick && s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
+            if (s.Exact && s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
         }
     }
 

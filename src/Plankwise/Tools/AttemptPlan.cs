@@ -41,8 +41,39 @@ public sealed class AttemptPlan
     /// <summary>Nothing in the level moves before Play (so selections may come quicker).</summary>
     public bool Still => still;
 
-    public static AttemptPlan For(ISceneSource source, IReadOnlyList<string> buildList, string sceneName, LevelModel model, bool shortcuts) =>
-        new(source, buildList, sceneName, model, shortcuts, shortcuts && IsStill(source, buildList, sceneName));
+    public static AttemptPlan For(ISceneSource source, IReadOnlyList<string> buildList, string sceneName, LevelModel model, bool shortcuts)
+    {
+        bool known = shortcuts && OnlyKnownComponents(source, buildList, sceneName);
+        return new(source, buildList, sceneName, model, shortcuts, known && IsStill(source, buildList, sceneName)) { Shares = known };
+    }
+
+    /// <summary>
+    /// Runs may stand for one another (settings differing only in planks nothing came near): only when every
+    /// component of the level is the game's own, whose only use of a plank's angle is by touching it.
+    /// </summary>
+    public bool Shares { get; private init; }
+
+    static bool OnlyKnownComponents(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
+    {
+        var host = new HeadlessHost(new MemoryPrefsStore());
+        var rt = host.Runtime;
+        rt.Log.Keep = false;
+        rt.Scenes.Source = source;
+        rt.Scenes.SetBuildList(buildList);
+        if (!rt.LoadFirstScene(sceneName)) return false;
+        var roots = new List<GameObject>();
+        rt.Scenes.GetRoots(roots);
+        var engine = typeof(Runtime).Assembly;
+        var game = typeof(Plankwise.Game.Elements.MovablePlatformManager).Assembly;
+        bool Known(GameObject go)
+        {
+            foreach (var c in go.Components)
+                if (c.GetType().Assembly != engine && c.GetType().Assembly != game) return false;
+            foreach (var child in go.Children) if (!Known(child)) return false;
+            return true;
+        }
+        return roots.All(Known);
+    }
 
     /// <summary>The attempt's result and the level's state just before Play, read from the game.</summary>
     /// <remarks>
@@ -50,20 +81,41 @@ public sealed class AttemptPlan
     /// clocks stand differently at Play, so a win may come a few frames earlier or later: callers that report
     /// a win time take it from <see cref="AttemptAsVerifier"/>.
     /// </remarks>
-    public (AttemptResult Result, LevelState? GameState, bool Quick) Attempt(IReadOnlyList<string> selections, int[] counts)
+    public Outcome Attempt(IReadOnlyList<string> selections, int[] counts)
     {
         if (still && model.AllQuick(counts) && QuickPlayDelay(selections.Count) is { } delay)
         {
             var r = Run(selections, QuickFrames * HeadlessHost.DefaultDelta, delay);
             if (r.Result.Failure is not (AttemptFailure.NotSelected or AttemptFailure.NotSelectable or AttemptFailure.EntryNotFound))
-                return (r.Result, r.GameState, true);
+                return r with { Quick = true };
         }
-        var full = Run(selections, null, null);
-        return (full.Result, full.GameState, false);
+        return Run(selections, null, null);
     }
 
     /// <summary>The attempt at the verifier's spacing (a losing run may still end early once settled).</summary>
-    public (AttemptResult Result, LevelState? GameState) AttemptAsVerifier(IReadOnlyList<string> selections) => Run(selections, null, null);
+    public Outcome AttemptAsVerifier(IReadOnlyList<string> selections) => Run(selections, null, null);
+
+    /// <summary>
+    /// What a run of the given counts shares with every other run of the same key: in a still level all runs
+    /// (their clocks may stand differently, as with quick selections); otherwise those with as many selections
+    /// and the presses that are not plank turns at the same places, so Play and every such press fall on the
+    /// same frames.
+    /// </summary>
+    public string TimelineOf(int[] counts)
+    {
+        if (still) return "";
+        var key = new System.Text.StringBuilder();
+        int at = 0;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            if (counts[i] > 0 && !model.IsQuick(i)) key.Append(i).Append('@').Append(at).Append('x').Append(counts[i]).Append(' ');
+            at += counts[i];
+        }
+        return key.Append('n').Append(at).ToString();
+    }
+
+    /// <summary>How one attempt went: its result, the level's state at Play, which planks anything loose came near.</summary>
+    public sealed record Outcome(AttemptResult Result, LevelState? GameState, IReadOnlyList<bool> Met, bool Quick = false);
 
     /// <summary>
     /// With quick selections, Play comes a whole number of <see cref="Beat"/>s earlier than the verifier's: frames
@@ -81,17 +133,19 @@ public sealed class AttemptPlan
     /// <summary>36 frames of 1/72 s are 25 physics steps of 0.02 s.</summary>
     const double Beat = 0.5;
 
-    (AttemptResult Result, LevelState? GameState) Run(IReadOnlyList<string> selections, double? interval, double? playDelay)
+    Outcome Run(IReadOnlyList<string> selections, double? interval, double? playDelay)
     {
         LevelState? state = null;
+        var meet = new MeetWatch(model.PlankNames);
         var attempt = new LevelAttempt(source, buildList, sceneName, selections)
         {
             SelectionInterval = interval ?? LevelAttempt.DefaultSelectionInterval,
             PlayDelay = playDelay,
             EndWhenSettled = shortcuts,
             BeforePlay = rt => state = model.ReadState(rt),
+            AfterFrame = meet.AfterFrame,
         };
-        return (attempt.Run(), state);
+        return new Outcome(attempt.Run(), state, meet.Met);
     }
 
     /// <summary>

@@ -88,6 +88,9 @@ public sealed class LevelAttempt
     /// </summary>
     public bool EndWhenSettled { get; init; }
 
+    /// <summary>Called after every frame of the attempt, from the first after the load (to watch the run).</summary>
+    public Action<Runtime>? AfterFrame { get; init; }
+
     /// <summary>Called once all selections are made, just before Play is selected (to read the level's state).</summary>
     public Action<Runtime>? BeforePlay { get; init; }
 
@@ -163,6 +166,7 @@ public sealed class LevelAttempt
         if (playTime == null) throw new InvalidOperationException("Begin first");
         var rt = host.Runtime;
         rt.Tick(host.FrameDelta);
+        AfterFrame?.Invoke(rt);
         if (Decided()) return false;
 
         // A ball taken away (a portal, a size change by swap) may be replaced by another of the same name.
@@ -246,6 +250,7 @@ public sealed class LevelAttempt
         while (rt.Time.UnscaledTime < unscaled - 1e-9)
         {
             rt.Tick(host.FrameDelta);
+            AfterFrame?.Invoke(rt);
             if (Decided()) return false;
         }
         return true;
@@ -324,15 +329,7 @@ public sealed class LevelAttempt
             var body = c.AttachedRigidbody;
             if (body != null && !body.isKinematic) continue;
             var t = go.Transform;
-            var s = t.LossyScale;
-            float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            float reach = c switch
-            {
-                BoxCollider b => (b.size * s).Length() / 2f,
-                SphereCollider sp => sp.radius * scale,
-                CylinderCollider cy => MathF.Sqrt(cy.radius * cy.radius + cy.height * cy.height / 4f) * scale,
-                _ => scale,
-            };
+            float reach = Shapes.Reach(c);
             float bottom = t.TransformPoint(c.center).Y - reach;
             if (bottom < lowest) lowest = bottom;
         }

@@ -371,12 +371,16 @@ public sealed class LevelModel
     public bool AllQuick(IReadOnlyList<int> counts)
     {
         for (int i = 0; i < counts.Count; i++)
-        {
-            if (counts[i] == 0) continue;
-            var p = presses[i];
-            if (p.Swing >= 0 || p.Glass >= 0) return false;
-            foreach (var sw in p.Switches) if (switches[sw].Fans.Count > 0 || switches[sw].FanStarts.Count > 0) return false;
-        }
+            if (counts[i] > 0 && !IsQuick(i)) return false;
+        return true;
+    }
+
+    /// <summary>The item only turns planks: its press has no effect left once the planks stand still.</summary>
+    public bool IsQuick(int item)
+    {
+        var p = presses[item];
+        if (p.Swing >= 0 || p.Glass >= 0) return false;
+        foreach (var sw in p.Switches) if (switches[sw].Fans.Count > 0 || switches[sw].FanStarts.Count > 0) return false;
         return true;
     }
 

@@ -42,10 +42,38 @@ public sealed class TooManySettingsException(string sceneName, long settings, st
 /// ended before Play), and how the simulated attempt ended. <see cref="Quick"/>: the selections were made a few
 /// frames apart (the outcome is the verifier's, a win time may differ by a few frames); the shortest winning
 /// setting is always one played at the verifier's spacing.
+/// <see cref="SharedWith"/>: not simulated — the run of that setting (an index into the solve's settings) stands for
+/// it, because the two differ only in planks nothing loose came near in that run.
 /// </summary>
-public sealed record SolvedSetting(int[] Counts, IReadOnlyList<string> Selections, LevelState State, AttemptResult Result, LevelState? GameState, bool Quick = false)
+public sealed record SolvedSetting(int[] Counts, IReadOnlyList<string> Selections, LevelState State, AttemptResult Result,
+    LevelState? GameState, bool Quick = false, int? SharedWith = null)
 {
     public bool Won => Result.Won;
+
+    /// <summary>Played exactly as the verifier plays it (not quick, not shared).</summary>
+    public bool Exact => !Quick && SharedWith == null;
+}
+
+/// <summary>A run that stands for every setting equal to it but for the planks nothing came near.</summary>
+sealed class Prototype(int index, LevelState state, string timeline, AttemptPlan.Outcome outcome)
+{
+    public int Index => index;
+    public AttemptPlan.Outcome Outcome => outcome;
+
+    /// <summary>Runs that reached Play and ended in the level: a fault or a win before Play stands for nothing else.</summary>
+    public static bool Shareable(AttemptResult r) =>
+        r.PlayTime != null && r.Failure is AttemptFailure.None or AttemptFailure.Timeout or AttemptFailure.FellOut or AttemptFailure.Settled;
+
+    public bool Matches(LevelState other, string otherTimeline)
+    {
+        if (otherTimeline != timeline) return false;
+        if (!other.Switches.AsSpan().SequenceEqual(state.Switches) || !other.Fans.AsSpan().SequenceEqual(state.Fans)
+            || !other.Swings.AsSpan().SequenceEqual(state.Swings) || !other.Glass.AsSpan().SequenceEqual(state.Glass)) return false;
+        var met = outcome.Met;
+        for (int i = 0; i < state.Angles.Length; i++)
+            if (met[i] && other.Angles[i] != state.Angles[i]) return false;
+        return true;
+    }
 }
 
 /// <summary>How the level's own solution fares when Play is pressed at other moments.</summary>
@@ -170,12 +198,28 @@ public sealed class LevelSolve
         var results = new SolvedSetting[distinct.Count];
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxParallel > 0 ? options.MaxParallel : Environment.ProcessorCount };
         var plan = AttemptPlan.For(source, buildList, sceneName, model, options.Shortcuts);
+        var prototypes = new List<Prototype>();
         Parallel.For(0, distinct.Count, parallel, i =>
         {
             var (counts, state) = distinct[i];
             var selections = model.SelectionsOf(counts);
-            var (result, game, quick) = plan.Attempt(selections, counts);
-            results[i] = new SolvedSetting(counts, selections, state, result, game, quick);
+            string timeline = plan.TimelineOf(counts);
+            if (plan.Shares)
+            {
+                Prototype? like = null;
+                lock (prototypes)
+                    foreach (var p in prototypes)
+                        if (p.Matches(state, timeline)) { like = p; break; }
+                if (like != null)
+                {
+                    results[i] = new SolvedSetting(counts, selections, state, like.Outcome.Result, null, like.Outcome.Quick, like.Index);
+                    return;
+                }
+            }
+            var outcome = plan.Attempt(selections, counts);
+            results[i] = new SolvedSetting(counts, selections, state, outcome.Result, outcome.GameState, outcome.Quick);
+            if (plan.Shares && Prototype.Shareable(outcome.Result))
+                lock (prototypes) prototypes.Add(new Prototype(i, state, timeline, outcome));
         });
         // The shortest is what the solve prints and the designers copy: make sure of it at the verifier's spacing.
         while (true)
@@ -183,9 +227,9 @@ public sealed class LevelSolve
             int best = -1;
             for (int i = 0; i < results.Length; i++)
                 if (results[i].Won && (best < 0 || ReadsBefore(results[i].Counts, results[best].Counts))) best = i;
-            if (best < 0 || !results[best].Quick) break;
-            var (result, game) = plan.AttemptAsVerifier(results[best].Selections);
-            results[best] = results[best] with { Result = result, GameState = game, Quick = false };
+            if (best < 0 || results[best].Exact) break;
+            var again = plan.AttemptAsVerifier(results[best].Selections);
+            results[best] = results[best] with { Result = again.Result, GameState = again.GameState, Quick = false, SharedWith = null };
         }
         return new LevelSolve(sceneName, model, vectors, results, solution,
             sel => Moments(source, buildList, sceneName, sel, options));

@@ -149,7 +149,11 @@ public sealed class SettleWatch
             var body = c.AttachedRigidbody;
             if (body != null && !body.isKinematic && body.Velocity.LengthSquared() > 0.05f * 0.05f) return false;
             if (Plain(go, c) && (body == null || body.isKinematic || c.isTrigger == false)) continue;
-            if (Bottom(c) < band) return false;
+            // A plank counts at every angle it could stand at, so settings that differ in its angle decide alike.
+            float bottom = go.GetComponentInParent<MovablePlatformManager>() is { } plank
+                ? plank.Transform.Position.Y - Vector3.Distance(go.Transform.TransformPoint(c.center), plank.Transform.Position) - Reach(c)
+                : Bottom(c);
+            if (bottom < band) return false;
         }
         return true;
     }
@@ -261,19 +265,7 @@ public sealed class SettleWatch
         return c != null ? Reach(c) : 0f;
     }
 
-    /// <summary>The radius of a sphere round the collider's shape, at any rotation.</summary>
-    static float Reach(Collider c)
-    {
-        var s = c.GameObject.Transform.LossyScale;
-        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return c switch
-        {
-            BoxCollider b => (b.size * s).Length() / 2f,
-            SphereCollider sp => sp.radius * scale,
-            CylinderCollider cy => MathF.Sqrt(cy.radius * cy.radius + cy.height * cy.height / 4f) * scale,
-            _ => scale,
-        };
-    }
+    static float Reach(Collider c) => Shapes.Reach(c);
 
     static bool IsUnder(GameObject go, GameObject ancestor)
     {

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Physics;
+
+namespace Plankwise.Tools;
+
+/// <summary>
+/// Records which planks anything loose (the ball, broken glass, a falling block) came near during a run: within
+/// a sphere round the plank's pivot that holds its shapes at every angle, widened by the body's size and a margin.
+/// A plank nothing came near could have stood at any angle: the run would have gone the same.
+/// </summary>
+public sealed class MeetWatch
+{
+    /// <summary>Extra room round a plank's sphere, for a body moving fast between two frames.</summary>
+    public const float Margin = 0.1f;
+
+    readonly IReadOnlyList<string> paths;
+    readonly bool[] met;
+    Vector3[]? centres;
+    float[]? radii;
+
+    public MeetWatch(IReadOnlyList<string> plankPaths)
+    {
+        paths = plankPaths;
+        met = new bool[plankPaths.Count];
+    }
+
+    /// <summary>Per plank (in <see cref="LevelModel.PlankNames"/> order): did anything loose come near it.</summary>
+    public IReadOnlyList<bool> Met => met;
+
+    public void AfterFrame(Runtime rt)
+    {
+        if (centres == null) Find(rt);
+        var colliders = rt.Physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.AttachedRigidbody is not { isKinematic: false } || !c.IsActiveAndEnabled) continue;
+            var at = c.GameObject.Transform.TransformPoint(c.center);
+            float reach = Reach(c);
+            for (int p = 0; p < met.Length; p++)
+            {
+                if (met[p]) continue;
+                float r = radii![p] + reach + Margin;
+                if (Vector3.DistanceSquared(at, centres![p]) <= r * r) met[p] = true;
+            }
+        }
+    }
+
+    void Find(Runtime rt)
+    {
+        centres = new Vector3[paths.Count];
+        radii = new float[paths.Count];
+        var shapes = new List<Collider>();
+        for (int p = 0; p < paths.Count; p++)
+        {
+            var go = ScenePath.Resolve(rt, paths[p]);
+            // A plank not found cannot be vouched for.
+            if (go == null) { met[p] = true; continue; }
+            var pivot = go.Transform.Position;
+            centres[p] = pivot;
+            shapes.Clear();
+            go.GetComponentsInChildren(shapes, includeInactive: true);
+            float radius = 0f;
+            foreach (var c in shapes)
+                radius = MathF.Max(radius, Vector3.Distance(c.GameObject.Transform.TransformPoint(c.center), pivot) + Reach(c));
+            radii[p] = radius;
+        }
+    }
+
+    static float Reach(Collider c) => Shapes.Reach(c);
+}
