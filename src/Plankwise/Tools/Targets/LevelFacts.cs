@@ -9,7 +9,7 @@ namespace Plankwise.Tools.Targets;
 /// solution, of the untouched start and of every item selected once, the selectable items, and the sight lines
 /// of the standing level.
 /// </summary>
-public sealed class LevelFacts
+public sealed partial class LevelFacts
 {
     /// <summary>The standing level is looked at once the caption has glided in and the planks have turned to their start.</summary>
     const double SettleSeconds = 1.5;
@@ -18,6 +18,7 @@ public sealed class LevelFacts
     readonly Lazy<AttemptResult> solutionRun, startRun, allOnceRun;
     readonly Lazy<IReadOnlyList<(string Name, int Choices)>> items;
     readonly Lazy<StandingLevel> standing;
+    readonly Lazy<long> settings;
 
     internal LevelFacts(LevelContent content, string name)
     {
@@ -25,10 +26,11 @@ public sealed class LevelFacts
         Name = name;
         Number = LevelContent.NumberOf(name);
         solutionRun = new(() => Attempt(Solution));
-        startRun = new(() => Attempt(Array.Empty<string>()));
+        startRun = new(() => Attempt(Array.Empty<string>(), endWhenSettled: true));
         items = new(() => FindItems(LevelScene.Load(content.Source, content.BuildList, name)));
-        allOnceRun = new(() => Attempt(Items.Select(p => p.Name).ToArray()));
+        allOnceRun = new(() => Attempt(Items.Select(p => p.Name).ToArray(), endWhenSettled: true));
         standing = new(() => new StandingLevel(this));
+        settings = new(() => LevelSolve.Distinct(LevelModel.Load(content.Source, content.BuildList, name)).Count);
     }
 
     public string Name { get; }
@@ -50,16 +52,8 @@ public sealed class LevelFacts
     /// <exception cref="SceneLoadException">The scene cannot be loaded.</exception>
     public IReadOnlyList<(string Name, int Choices)> Items => items.Value;
 
-    /// <summary>Settings a player can reach before Play.</summary>
-    public long Settings
-    {
-        get
-        {
-            long m = 1;
-            foreach (var (_, c) in Items) m = c > 0 && m > long.MaxValue / c ? long.MaxValue : m * Math.Max(c, 1);
-            return m;
-        }
-    }
+    /// <summary>Settings a player can reach before Play, equal physical states counted once (no play needed).</summary>
+    public long Settings => settings.Value;
 
     static List<(string, int)> FindItems(Runtime rt)
     {
@@ -76,8 +70,8 @@ public sealed class LevelFacts
 
     internal StandingLevel Standing => standing.Value;
 
-    public AttemptResult Attempt(IReadOnlyList<string> selections, double interval = LevelAttempt.DefaultSelectionInterval) =>
-        new LevelAttempt(content.Source, content.BuildList, Name, selections) { SelectionInterval = interval }.Run();
+    public AttemptResult Attempt(IReadOnlyList<string> selections, bool endWhenSettled = false) =>
+        new LevelAttempt(content.Source, content.BuildList, Name, selections) { EndWhenSettled = endWhenSettled }.Run();
 
     /// <summary>The level loaded headless in a fresh store and run for a moment without Play.</summary>
     internal Runtime LoadStanding(double seconds = SettleSeconds)
@@ -101,7 +95,6 @@ internal sealed class StandingLevel
     public List<string> RingProblems { get; }
     public List<string> CaptionCovers { get; }
     public List<(string Hoop, float Angle)> HoopAngles { get; }
-    public List<string> HiddenItems { get; }
     public string Caption { get; }
 
     public StandingLevel(LevelFacts level)
@@ -112,7 +105,6 @@ internal sealed class StandingLevel
         var sight = new Sightlines(rt);
         CaptionCovers = sight.CaptionCovers();
         HoopAngles = sight.HoopAngles();
-        HiddenItems = sight.HiddenItems();
         Caption = string.Join(" ", LevelScene.All<Plankwise.Game.Level.ShowLevelInstructions>(rt)
             .Select(c => c.GetComponent<Plankwise.Engine.UI.Text>()?.Value ?? ""));
     }

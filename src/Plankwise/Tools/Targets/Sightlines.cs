@@ -29,12 +29,13 @@ public sealed class Sightlines
     public Quaternion Look { get; }
     public float FieldOfView { get; }
 
-    public Sightlines(Runtime rt)
+    /// <param name="look">the head's start rotation, when the head has turned since (scripted gazes)</param>
+    public Sightlines(Runtime rt, Quaternion? look = null)
     {
         this.rt = rt;
         var cam = rt.MainCamera ?? throw new InvalidOperationException("the level has no main camera");
         Eye = cam.Transform.Position;
-        Look = cam.Transform.Rotation;
+        Look = look ?? cam.Transform.Rotation;
         FieldOfView = cam.GameObject.GetComponent<Camera>()?.fieldOfView ?? 60f;
         foreach (var r in LevelScene.All<MeshRenderer>(rt))
         {

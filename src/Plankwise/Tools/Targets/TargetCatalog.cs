@@ -31,8 +31,17 @@ public static class TargetCatalog
             l => Clear(l.Standing.CaptionCovers, "the caption is in plain sight")),
         new LevelTarget("hoop-view", $"every hoop's opening is seen at least {Sightlines.MinHoopAngle:0}° away from edge-on from the eye",
             l => HoopView(l)),
-        new LevelTarget("items-visible", "every selectable item is in view, not behind anything, and the gaze ray reaches it",
-            l => Clear(l.Standing.HiddenItems, "every item is in sight and reachable")),
+        new LevelTarget("items-visible", "in every setting, every selectable item is in view, not behind anything, and the gaze ray reaches it",
+            l => Clear(SettingSights.Hidden(l), "every item is in sight and reachable in every setting")),
+        new LevelTarget("winning-share", $"winning settings / settings: at most {Percent(MaxShareFrom25)} from Level 25, {Percent(MaxShareFrom49)} from Level 49",
+            l => WinningShare(l), from: 25),
+        new LevelTarget("planks-matter", "every selectable plank (and switch, swing, clickable glass) decides the win for some setting of the others",
+            l => Clear(l.IdleItems.Select(n => $"{n} never decides between a win and a loss").ToList(), "every item decides a win somewhere")),
+        new LevelTarget("gadgets-matter", "taking out any one gadget (fan, portal pair, ram, sliding pad, shrink or grow plank, glass, sensor) changes the winning settings or leaves none",
+            l => Clear(Gadgets.Idle(l).Select(g => $"without {g} the same settings win").ToList(), "every gadget changes what wins"),
+            needsWinningSolution: true),
+        new LevelTarget("robust", $"the solution wins at {Percent(Robustness.MinShare)} of Play moments ({Percent(Robustness.MinTimingShare)} in a timing level) and with selections 0.2, 0.6 and 1.5 s apart in any order",
+            Robustness.Check, needsWinningSolution: true),
         new LevelTarget("timing-caption", "a timing level's caption says what to wait for (wait, when or until)",
             l => TimingCaption(l), timingLevelsOnly: true),
     };
@@ -41,7 +50,61 @@ public static class TargetCatalog
     {
         new GameTarget("timing-levels", $"at most {MaxTimingLevels} timing levels, all in Levels {TimingLevelsFrom}-{TimingLevelsTo}",
             TimingLevels),
+        new GameTarget("shortest-rises", "the mean shortest winning selection list rises from chapter to chapter",
+            ShortestRises),
+        new GameTarget("big-levels", $"at least {MinBigLevels} levels of {BigSettings} settings or more among Levels 49-72",
+            BigLevels),
+        new GameTarget("starts-right", "in most of Levels 13-72 some plank starts right (the solution leaves it, any other angle loses)",
+            ls => Most(ls, l => l.PlanksStartingRight.Count, "a plank that starts right")),
+        new GameTarget("decoys", "in most of Levels 13-72 a decoy: a plank off the solution's route that the ball meets on a losing route one item away",
+            ls => Most(ls, l => l.Decoys.Count, "a decoy")),
+        new GameTarget("no-copies", $"no two levels sharing {Percent(Copies.MinOverlap)} of their objects (template, position, scale) share a winning selection list",
+            ls => Clear(Copies.Problems(ls), "no copies")),
     };
+
+    public const double MaxShareFrom25 = 0.10, MaxShareFrom49 = 0.03;
+    public const int BigSettings = 500, MinBigLevels = 10;
+
+    static string Percent(double share) => Robustness.Percent(share);
+
+    static (bool, string) WinningShare(LevelFacts l)
+    {
+        var solve = l.Solve;
+        double max = l.Number >= 49 ? MaxShareFrom49 : MaxShareFrom25;
+        string figure = $"winning share {Percent(solve.WinningShare)} ({solve.Wins} of {solve.Settings.Count})";
+        return solve.WinningShare <= max ? (true, figure) : (false, $"winning share {Percent(solve.WinningShare)} > {Percent(max)} ({solve.Wins} of {solve.Settings.Count} settings win)");
+    }
+
+    static (bool, string) ShortestRises(IReadOnlyList<LevelFacts> levels)
+    {
+        var means = new List<(int Chapter, double Mean)>();
+        foreach (var chapter in levels.GroupBy(l => (l.Number - 1) / 12 + 1).OrderBy(g => g.Key))
+        {
+            var lengths = chapter.Select(l => l.Solve.Shortest?.Selections.Count).Where(n => n != null).Select(n => (double)n!.Value).ToList();
+            if (lengths.Count > 0) means.Add((chapter.Key, lengths.Average()));
+        }
+        string figure = "mean shortest solution by chapter: " + string.Join(", ", means.Select(m => $"{m.Chapter}: {m.Mean.ToString("0.0", CultureInfo.InvariantCulture)}"));
+        for (int i = 1; i < means.Count; i++)
+            if (means[i].Mean <= means[i - 1].Mean) return (false, $"{figure} (chapter {means[i].Chapter} does not rise above chapter {means[i - 1].Chapter})");
+        return (true, figure);
+    }
+
+    static (bool, string) BigLevels(IReadOnlyList<LevelFacts> levels)
+    {
+        var big = levels.Where(l => l.Number >= 49 && l.Number <= 72 && l.Settings >= BigSettings).Select(l => l.Name).ToList();
+        string figure = $"{big.Count} levels of {BigSettings}+ settings among Levels 49-72" + (big.Count > 0 ? $" ({string.Join(", ", big)})" : "");
+        return big.Count >= MinBigLevels ? (true, figure) : (false, $"{figure} < {MinBigLevels}");
+    }
+
+    /// <summary>More than half of Levels 13-72 have at least one of the thing counted.</summary>
+    static (bool, string) Most(IReadOnlyList<LevelFacts> levels, Func<LevelFacts, int> count, string what)
+    {
+        var range = levels.Where(l => l.Number >= 13 && l.Number <= 72).ToList();
+        var without = range.Where(l => count(l) == 0).Select(l => l.Name).ToList();
+        int with = range.Count - without.Count;
+        string figure = $"{with} of {range.Count} levels in 13-72 have {what}";
+        return with * 2 > range.Count ? (true, figure) : (false, $"{figure}, want more than half; none in {string.Join(", ", without)}");
+    }
 
     public static LevelTarget? FindLevelTarget(string id) => Level.FirstOrDefault(t => t.Id == id);
     public static GameTarget? FindGameTarget(string id) => Game.FirstOrDefault(t => t.Id == id);
@@ -66,7 +129,7 @@ public static class TargetCatalog
     {
         if (r.Won) return (false, $"{what} wins ({r.Describe()})");
         // The ball must really have run: a level that cannot be played loses for the wrong reason.
-        if (r.Failure is not (AttemptFailure.Timeout or AttemptFailure.FellOut) && !r.Failure.ToString().Equals("Settled", StringComparison.Ordinal))
+        if (r.Failure is not (AttemptFailure.Timeout or AttemptFailure.FellOut or AttemptFailure.Settled))
             return (false, $"{what} cannot be played: {r.Reason}");
         return (true, $"{what} loses");
     }

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Storage;
+
+namespace Plankwise.Tools.Targets;
+
+/// <summary>
+/// The selectable items as the eye sees them in every setting of the level: each setting's selections made
+/// quickly, the turns left to finish, then the sight lines from the camera's start pose.
+/// </summary>
+public static class SettingSights
+{
+    const double Spacing = 0.1, Start = 0.3;
+    /// <summary>Long enough for a plank's turn (0.2 s) and a swing's (0.5 s by default) to end.</summary>
+    const double Finish = 0.8;
+
+    public static List<string> Hidden(LevelFacts level)
+    {
+        var solve = level.Solve;
+        var clicked = solve.Model.Items.Where(i => i.Kind == ItemKind.Glass).Select(i => i.Name).ToHashSet(StringComparer.Ordinal);
+        var seen = new ConcurrentDictionary<string, (int Count, IReadOnlyList<string> Example)>(StringComparer.Ordinal);
+        Parallel.ForEach(solve.Settings, setting =>
+        {
+            foreach (var p in ProblemsIn(level, setting.Selections, clicked))
+                seen.AddOrUpdate(p, (1, setting.Selections), (_, had) => (had.Count + 1, had.Example));
+        });
+        int all = solve.Settings.Count;
+        return seen.OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => kv.Value.Count == all ? $"{kv.Key} in every setting"
+                : $"{kv.Key} in {kv.Value.Count} of {all} settings, e.g. after {JsonSerializer.Serialize(kv.Value.Example)}")
+            .ToList();
+    }
+
+    static List<string> ProblemsIn(LevelFacts level, IReadOnlyList<string> selections, HashSet<string> clicked)
+    {
+        var host = new HeadlessHost(new MemoryPrefsStore());
+        var rt = host.Runtime;
+        rt.Log.Keep = false;
+        rt.Scenes.Source = level.Content.Source;
+        rt.Scenes.SetBuildList(level.Content.BuildList);
+        if (!rt.LoadFirstScene(level.Name)) return new List<string> { rt.Scenes.LastError ?? "the level does not load" };
+        var look = rt.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        var actions = new ScriptAction[selections.Count];
+        for (int i = 0; i < actions.Length; i++)
+            actions[i] = new ScriptAction(Start + i * Spacing, clicked.Contains(selections[i]) ? ScriptActionKind.Click : ScriptActionKind.Select, selections[i], i + 1);
+        rt.Input.Source = new ScriptInputSource(new InputScript(actions), rt);
+        host.RunFor(Start + selections.Count * Spacing + Finish);
+        return new Sightlines(rt, look).HiddenItems();
+    }
+}
