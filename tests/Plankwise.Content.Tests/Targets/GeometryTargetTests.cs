@@ -57,13 +57,29 @@ public class GeometryTargetTests
             """);
         var r = f.Check("items-visible");
         Assert.Equal(problem == null, r.Passed);
-        if (problem != null) Assert.Equal(problem, r.Figure);
+        if (problem != null) Assert.Equal(problem + " in every setting", r.Figure);
     }
 
     [Fact]
     public void ItemsVisible_ItemOutOfView_Fails()
     {
         using var f = new FixtureLevels().Level(1, $$"""{{Hoop}}, { "name": "Plank1", "template": "Plank", "position": [6, 1, 0] }""");
-        Assert.Equal("Plank1 is out of view", f.Check("items-visible").Figure);
+        Assert.Equal("Plank1 is out of view in every setting", f.Check("items-visible").Figure);
+    }
+
+    [Fact]
+    public void ItemsVisible_HiddenInSomeSettings_NamesHowManyAndOne()
+    {
+        // Turned upright, Plank1 stands between the eye and Plank2; lying flat it does not.
+        using var f = new FixtureLevels().Level(1, $$"""
+            {{Hoop}},
+            { "name": "Plank1", "template": "Plank", "position": [0, 1, -1], "scale": [1.2, 0.06, 0.4],
+              "components": [{ "type": "MovablePlatformManager", "fields": { "rotateZAngles": [0, 90] } }] },
+            { "name": "Plank2", "template": "Plank", "position": [0, 1, 0.5], "scale": [1.2, 0.06, 0.4],
+              "components": [{ "type": "MovablePlatformManager", "fields": { "rotateZAngles": [15, -15] } }] }
+            """);
+        var r = f.Check("items-visible");
+        Assert.False(r.Passed);
+        Assert.Equal("Plank2 is hidden behind Plank1 in 2 of 4 settings, e.g. after [\"Plank1\"]", r.Figure);
     }
 }

@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
+using Plankwise.Game.Elements;
+using Plankwise.Game.Interaction;
 
 namespace Plankwise.Tools.Targets;
 
@@ -10,9 +13,17 @@ namespace Plankwise.Tools.Targets;
 /// The selectable items as the eye sees them in every setting of the level: each setting's selections made
 /// quickly, the turns left to finish, then the sight lines from the camera's start pose.
 /// </summary>
+/// <remarks>
+/// The selections are handed to each item directly, as a completed selection is, and not aimed with the gaze: an
+/// item hidden on the way would send a gazed selection to whatever hides it, and the setting looked at would be
+/// another one. Hidden items are what this reports, not what it trips over.
+/// </remarks>
 public static class SettingSights
 {
     const double Spacing = 0.1, Start = 0.3;
+
+    static readonly MethodInfo Activate = typeof(VRSelectInteractive).GetMethod("ActivateButton", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingMethodException(nameof(VRSelectInteractive), "ActivateButton");
     /// <summary>Long enough for a plank's turn (0.2 s) and a swing's (0.5 s by default) to end.</summary>
     const double Finish = 0.8;
 
@@ -42,11 +53,16 @@ public static class SettingSights
         rt.Scenes.SetBuildList(level.Content.BuildList);
         if (!rt.LoadFirstScene(level.Name)) return new List<string> { rt.Scenes.LastError ?? "the level does not load" };
         var look = rt.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
-        var actions = new ScriptAction[selections.Count];
-        for (int i = 0; i < actions.Length; i++)
-            actions[i] = new ScriptAction(Start + i * Spacing, clicked.Contains(selections[i]) ? ScriptActionKind.Click : ScriptActionKind.Select, selections[i], i + 1);
-        rt.Input.Source = new ScriptInputSource(new InputScript(actions), rt);
-        host.RunFor(Start + selections.Count * Spacing + Finish);
+        host.RunFor(Start);
+        foreach (var name in selections)
+        {
+            var go = ScenePath.Resolve(rt, name);
+            if (go == null) return new List<string> { $"no object '{name}'" };
+            if (clicked.Contains(name)) go.GetComponent<BreakableObject>()?.OnMouseDown();
+            else if (go.GetComponent<VRSelectInteractive>() is { } item) Activate.Invoke(item, null);
+            host.RunFor(Spacing);
+        }
+        host.RunFor(Finish);
         return new Sightlines(rt, look).HiddenItems();
     }
 }
