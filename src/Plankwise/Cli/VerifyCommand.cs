@@ -20,7 +20,9 @@ public static class VerifyCommand
         $"by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, up to {LevelAttempt.DefaultTimeLimit} s of game time,\n" +
         "and checks the level's targets (docs/level-authoring.md); PASS with the game time from Play to\n" +
         "the win, or one FAIL line per miss: FAIL Level30: winning share 14 % > 10 % [winning-share].\n" +
-        "Without --scene the game-wide targets are checked too. Exit 1 if anything fails.",
+        "With --scene, a second line gives the level's figures (settings, winning share, shortest list,\n" +
+        "Play moments won, planks that start right, decoys); without it the game-wide targets are\n" +
+        "checked too. Exit 1 if anything fails.",
         Execute);
 
     static readonly string[] ValueOptions = { "--scene" };
@@ -63,6 +65,8 @@ public static class VerifyCommand
                     line = string.Join(Environment.NewLine, passed[i] ? misses : misses.Prepend(line));
                     passed[i] = false;
                 }
+                // One level asked for: its figures too, the counts a designer tunes by.
+                if (named != null) line += Environment.NewLine + "  " + TargetCatalog.Figures(targets.Level(levels[i]));
             }
             lock (gate)
             {

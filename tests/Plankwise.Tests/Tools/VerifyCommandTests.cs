@@ -36,7 +36,12 @@ public class VerifyCommandTests
     {
         var (code, stdout, _) = CommandRunner.Run(ThreeLevels(), "verify", "--scene", "Level1");
         Assert.Equal(ExitCode.Ok, code);
-        Assert.Equal(new[] { "PASS Level1 won at 1.00 s" }, stdout);
+        // One plank of four angles, 45 wins: one setting in four, reached by one selection.
+        Assert.Equal(new[]
+        {
+            "PASS Level1 won at 1.00 s",
+            "  settings 4, winning share 25 % (1 of 4), shortest [\"Plank1\"], Play moments won 100 %, start right: none, decoys: none",
+        }, stdout);
     }
 
     [Theory]

@@ -19,6 +19,7 @@ public sealed partial class LevelFacts
     readonly Lazy<IReadOnlyList<(string Name, int Choices)>> items;
     readonly Lazy<StandingLevel> standing;
     readonly Lazy<long> settings;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<TargetResult?>> results = new(StringComparer.Ordinal);
 
     internal LevelFacts(LevelContent content, string name)
     {
@@ -42,6 +43,10 @@ public sealed partial class LevelFacts
 
     /// <summary>The level file declares itself a timing level.</summary>
     public bool IsTimingLevel => content.TimingOf(Name);
+
+    /// <summary>A target's result on this level, measured by the first caller and shared with the rest.</summary>
+    internal TargetResult? Result(string targetId, Func<TargetResult?> measure) =>
+        results.GetOrAdd(targetId, _ => new Lazy<TargetResult?>(measure, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public AttemptResult SolutionRun => solutionRun.Value;
     public AttemptResult StartRun => startRun.Value;

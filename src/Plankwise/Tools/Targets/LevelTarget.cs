@@ -31,8 +31,10 @@ public sealed class LevelTarget
     public bool AppliesTo(LevelFacts level) =>
         level.Number >= From && level.Number <= To && (!TimingLevelsOnly || level.IsTimingLevel);
 
-    /// <summary>Null when the target does not apply (its range, or a solution that does not win).</summary>
-    public TargetResult? Check(LevelFacts level)
+    /// <summary>Null when the target does not apply (its range, or a solution that does not win). Worked out once per level and kept.</summary>
+    public TargetResult? Check(LevelFacts level) => level.Result(Id, () => Measure(level));
+
+    TargetResult? Measure(LevelFacts level)
     {
         if (!AppliesTo(level)) return null;
         try

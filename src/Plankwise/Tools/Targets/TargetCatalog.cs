@@ -121,6 +121,34 @@ public static class TargetCatalog
         return results;
     }
 
+    /// <summary>"settings 40, winning share 2.5 % (1 of 40), shortest [...], Play moments won 100 %, start right: Plank2, decoys: none".</summary>
+    public static string Figures(LevelFacts l)
+    {
+        try
+        {
+            var solve = l.Solve;
+            var parts = new List<string>
+            {
+                $"settings {solve.Settings.Count}",
+                $"winning share {Percent(solve.WinningShare)} ({solve.Wins} of {solve.Settings.Count})",
+                "shortest " + (solve.Shortest is { } s ? System.Text.Json.JsonSerializer.Serialize(s.Selections) : "none"),
+            };
+            if (l.Solution.Count > 0 && l.SolutionRun.Won)
+            {
+                if (solve.SolutionMoments is { } m) parts.Add($"Play moments won {Percent(m.Share)}");
+                parts.Add("start right: " + Names(l.PlanksStartingRight));
+                parts.Add("decoys: " + Names(l.Decoys));
+            }
+            return string.Join(", ", parts);
+        }
+        catch (Exception e)
+        {
+            return $"no figures: {e.GetType().Name}: {e.Message}";
+        }
+    }
+
+    static string Names(IReadOnlyList<string> names) => names.Count == 0 ? "none" : string.Join(" ", names);
+
     public static int MinSettings(int level) => level <= 12 ? 4 : level <= 36 ? 16 : 64;
 
     static (bool, string) Settings(LevelFacts l)
