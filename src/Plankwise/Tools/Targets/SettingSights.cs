@@ -31,16 +31,17 @@ public static class SettingSights
     {
         var solve = level.Solve;
         var clicked = solve.Model.Items.Where(i => i.Kind == ItemKind.Glass).Select(i => i.Name).ToHashSet(StringComparer.Ordinal);
-        var seen = new ConcurrentDictionary<string, (int Count, IReadOnlyList<string> Example)>(StringComparer.Ordinal);
-        Parallel.ForEach(solve.Settings, setting =>
+        // The example is the first setting, in the solve's order, that shows the problem: the same on every run.
+        var seen = new ConcurrentDictionary<string, (int Count, int First)>(StringComparer.Ordinal);
+        Parallel.For(0, solve.Settings.Count, i =>
         {
-            foreach (var p in ProblemsIn(level, setting.Selections, clicked))
-                seen.AddOrUpdate(p, (1, setting.Selections), (_, had) => (had.Count + 1, had.Example));
+            foreach (var p in ProblemsIn(level, solve.Settings[i].Selections, clicked))
+                seen.AddOrUpdate(p, (1, i), (_, had) => (had.Count + 1, Math.Min(had.First, i)));
         });
         int all = solve.Settings.Count;
         return seen.OrderBy(kv => kv.Key, StringComparer.Ordinal)
             .Select(kv => kv.Value.Count == all ? $"{kv.Key} in every setting"
-                : $"{kv.Key} in {kv.Value.Count} of {all} settings, e.g. after {JsonSerializer.Serialize(kv.Value.Example)}")
+                : $"{kv.Key} in {kv.Value.Count} of {all} settings, e.g. after {JsonSerializer.Serialize(solve.Settings[kv.Value.First].Selections)}")
             .ToList();
     }
 
