@@ -55,8 +55,8 @@ public class AirLevelTests
     [InlineData("Level27", "Plank1,Plank2,Plank3")]                    // one step leaves the plank steep, rolling back
     [InlineData("Level28", "Plank3,Plank3")]                           // the short way skips the sensor: the fan stays off
     [InlineData("Level29", "Plank1,Plank2,Plank2")]                    // no wind: the ball drops into the gap
-    [InlineData("Level30", "Plank1,Switch1,Plank3,Plank3")]            // on once steps the driven plank away
-    [InlineData("Level30", "Plank1,Switch1,Switch1,Plank3,Plank3")]    // off again stops the fan but keeps the step
+    [InlineData("Level30", "Plank1,Plank1,Switch1,Plank3,Plank3")]     // on once steps the driven plank away
+    [InlineData("Level30", "Plank1,Plank1,Switch1,Switch1,Plank3,Plank3")] // off again stops the fan but keeps the step
     [InlineData("Level31", "Plank2,Plank4,Plank4")]                    // the short way: the running fan blows it back
     [InlineData("Level32", "Plank1,Plank1,Plank3")]                    // the swing hanging down leaves the gap open
     [InlineData("Level33", "FanSwitch,Plank1,Plank2")]                 // the swing shuts the tray
