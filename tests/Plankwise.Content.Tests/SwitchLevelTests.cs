@@ -21,7 +21,8 @@ public class SwitchLevelTests
     [InlineData("Level21", "Plank1,Plank3,Plank4,Plank4")]                  // the second crossing turns the sensor on again
     [InlineData("Level22", "Plank1,Switch1")]                               // one press only turns the switch off
     [InlineData("Level23", "Plank1,Plank1,Plank2,Plank2,Switch1")]          // the breaking glass turns Plank2 away
-    [InlineData("Level24", "Plank1,Plank2,Plank2,Plank3,Plank3")]           // the sensor turns Plank2 away
+    [InlineData("Level24", "Switch1,Plank1,Plank2,Plank3")]                 // one press only turns the switch off
+    [InlineData("Level24", "Switch1,Switch1,Plank1,Plank2,Plank3,Plank3")]  // the second crossing turns Plank3 away
     public void SettingThatMissesTheRule_DoesNotWin(string level, string selections)
     {
         var run = new LevelRun(level, selections.Split(',')).Until(Limit);
@@ -38,8 +39,8 @@ public class SwitchLevelTests
     [InlineData("Level22", "Switch1", "off,on")]
     [InlineData("Level22", "Sensor", "on")]
     [InlineData("Level23", "TurnGlass", "on")]
-    [InlineData("Level24", "Sensor", "on")]
-    [InlineData("Level24", "TurnGlass", "on")]
+    [InlineData("Level24", "Switch1", "off,on")]
+    [InlineData("Level24", "Sensor", "off,on")]
     public void Solution_Wins_ThroughTheLevelsSwitchFlips(string level, string switchName, string expected)
     {
         var run = new LevelRun(level, LevelRun.SolutionOf(level));
