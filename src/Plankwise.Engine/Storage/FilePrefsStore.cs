@@ -119,9 +119,9 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             saveRefused = true;
             bool mainOdd = mainKind == FileKind.Other;
             string odd = mainOdd ? FileName : FileName + BackupSuffix;
-            if (!mainOdd && Read(FilePath, out _, out var kept) is { } good) Take(good);
+            if (!mainOdd && Read(FilePath, out _, out _) is { } good) Take(good);
             Report($"Prefs: {odd} in {Folder} is not a regular file; left alone, " +
-                   (mainOdd ? "starting from defaults" : $"read {FileName}") + " and saving nothing this run");
+                   (mainOdd ? "starting from defaults" : $"read {FileName}") + ", saving nothing this run");
             return;
         }
 
@@ -287,7 +287,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         if (FileKinds.Of(LockPath) is FileKind.Other or FileKind.Directory)
         {
             saveRefused = true;
-            Report($"Prefs: {LockFileName} in {Folder} is not a regular file; left alone, starting from defaults and saving nothing this run");
+            Report($"Prefs: {LockFileName} in {Folder} is not a regular file; left alone, starting from defaults, saving nothing this run");
             return false;
         }
         try
