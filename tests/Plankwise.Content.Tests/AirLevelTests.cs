@@ -39,7 +39,7 @@ public class AirLevelTests
     [InlineData("Level31", "Fan1", "Plank2,Plank4,Plank4")]                    // the short way, against the wind
     [InlineData("Level33", "Swing1", "FanSwitch,Plank1,Plank2")]                // the swing left shut
     [InlineData("Level34", "FanB", "SwitchA,Plank2,Plank3")]                    // the lower fan left running
-    [InlineData("Level36", "Swing1", "Plank1,Plank2,Switch1,Plank3")]           // the swing left shut
+    [InlineData("Level36", "Swing1", "Plank1,Plank2,Switch1")]                  // the swing left shut
     public void SettingThatLoses_WinsWithoutTheGadget(string level, string gadget, string selections)
     {
         var with = new LevelRun(level, selections.Split(',')).Until(Limit);
@@ -52,16 +52,16 @@ public class AirLevelTests
     [Theory]
     [InlineData("Level25", "Plank1,FanSwitch,Plank2")]                 // one step leaves the top plank flat
     [InlineData("Level26", "Plank2,Plank3")]                           // the downhill ramp throws the ball short
-    [InlineData("Level27", "Plank1,Plank2,Plank3")]                    // one step leaves the plank steep, rolling back
+    [InlineData("Level27", "Plank1,Plank3,Plank4")]                    // one step leaves the plank steep, rolling back
     [InlineData("Level28", "Plank3,Plank3")]                           // the short way skips the sensor: the fan stays off
     [InlineData("Level29", "Plank1,Plank2,Plank2")]                    // no wind: the ball drops into the gap
-    [InlineData("Level30", "Plank1,Plank1,Switch1,Plank3,Plank3")]     // on once steps the driven plank away
-    [InlineData("Level30", "Plank1,Plank1,Switch1,Switch1,Plank3,Plank3")] // off again stops the fan but keeps the step
+    [InlineData("Level30", "Switch1,Plank3,Plank3")]                   // on once steps the driven plank away
+    [InlineData("Level30", "Switch1,Switch1,Plank3,Plank3")]           // off again stops the fan but keeps the step
     [InlineData("Level31", "Plank2,Plank4,Plank4")]                    // the short way: the running fan blows it back
     [InlineData("Level32", "Plank1,Plank1,Plank3")]                    // the swing hanging down leaves the gap open
     [InlineData("Level33", "FanSwitch,Plank1,Plank2")]                 // the swing shuts the tray
     [InlineData("Level34", "SwitchA,Plank2,Plank3")]                   // the lower fan, on from the start, blows it back
-    [InlineData("Level36", "Plank2,Swing1,Switch1,Plank3")]            // the short way skips the sensor
+    [InlineData("Level36", "Plank2,Swing1,Switch1")]                   // the short way skips the sensor
     public void TemptingSetting_Loses(string level, string selections)
     {
         var run = new LevelRun(level, selections.Split(',')).Until(Limit);
