@@ -5,7 +5,6 @@ using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Timing;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 

@@ -13,6 +13,7 @@ using Jitter2.LinearMath;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Tools;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Bench;
 

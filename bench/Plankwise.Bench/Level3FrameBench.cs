@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Plankwise.Tools;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Bench;
 

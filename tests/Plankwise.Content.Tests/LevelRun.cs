@@ -2,6 +2,7 @@ using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Content.Tests;
 

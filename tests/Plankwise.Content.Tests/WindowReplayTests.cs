@@ -4,6 +4,7 @@ using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Storage;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Content.Tests;
 

@@ -61,8 +61,8 @@ public abstract class Component
     public bool IsInvoking() => Runtime.TimedCalls.HasPending(this);
 
     // Routines.
-    public Timing.Routine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
-    public void StopCoroutine(Timing.Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
+    public Routine StartCoroutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
     public void StopAllCoroutines() => Runtime.Routines.StopAll(this);
 
     public override string ToString() => $"{gameObject?.Name}:{GetType().Name}";

@@ -77,7 +77,7 @@ public static class ObjectCloner
         if (v == null) return null;
         if (v is Delegate) return null; // events never travel with a copy
         // Handles of work the original started belong to the original; the copy starts its own.
-        if (v is Timing.Routine or Tweening.Tween) return null;
+        if (v is IOwnedWork) return null;
         if (v is string || v.GetType().IsValueType) return v;
         if (v is GameObject or Component) return map.TryGetValue(v, out var m) ? m : v;
         if (v is Transform t) return map.TryGetValue(t.GameObject, out var mo) ? ((GameObject)mo).Transform : v;

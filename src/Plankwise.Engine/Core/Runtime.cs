@@ -1,17 +1,16 @@
 using System.Numerics;
-using Plankwise.Engine.Audio;
-using Plankwise.Engine.Input;
-using Plankwise.Engine.Physics;
-using Plankwise.Engine.Rendering;
+using System.Runtime.CompilerServices;
 using Plankwise.Engine.Storage;
-using Plankwise.Engine.Timing;
-using Plankwise.Engine.Tweening;
 
 namespace Plankwise.Engine.Core;
 
 /// <summary>
-/// One running game: its scenes, clocks, services and the frame loop. Nothing is static, so several
-/// runtimes can simulate side by side on different threads (the solver does).
+/// One running game: its scenes, clocks, objects, timed work and the frame loop. Nothing is static, so
+/// several runtimes can simulate side by side on different threads (the solver does).
+/// <para>The subsystems (physics, audio, input, tweens, rendering data) are parts attached when the
+/// runtime is made, by the engine's assembly (<see cref="Installer"/>); each folder reaches its part
+/// through an extension property (<c>rt.Physics</c>, <c>rt.Audio</c>, ...), so Core depends on none of
+/// them.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -27,12 +26,41 @@ public sealed class Runtime
     public Lifecycle Lifecycle { get; }
     public TimedCalls TimedCalls { get; }
     public Routines Routines { get; }
-    public TweenManager Tweens { get; }
-    public PhysicsWorld Physics { get; }
-    public AudioSystem Audio { get; }
-    public InputSystem Input { get; }
-    public QualitySettings Quality { get; } = new();
     public IPrefsStore Prefs { get; set; }
+
+    /// <summary>Attaches the subsystems to every new runtime; set once when the engine's assembly loads.</summary>
+    public static Action<Runtime>? Installer { get; set; }
+
+    IRuntimeParts? frameParts;
+    object?[] parts = new object?[8];
+
+    /// <summary>Attaches a subsystem, reached afterwards through <see cref="Part{T}"/>.</summary>
+    public void Attach<T>(T part) where T : class
+    {
+        int slot = PartSlot<T>.Index;
+        if (slot >= parts.Length) Array.Resize(ref parts, Math.Max(slot + 1, parts.Length * 2));
+        parts[slot] = part;
+    }
+
+    /// <summary>The subsystems driven at the frame's fixed points; set by the installer.</summary>
+    public void AttachFrameParts(IRuntimeParts p) => frameParts = p;
+
+    /// <summary>The attached subsystem of a type; the extension properties of the subsystems' folders read it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Part<T>() where T : class
+    {
+        int slot = PartSlot<T>.Index;
+        return slot < parts.Length && parts[slot] is T p ? p : throw MissingPart(typeof(T));
+    }
+
+    static InvalidOperationException MissingPart(Type t) =>
+        new($"the runtime has no {t.Name}: the engine's parts were not installed");
+
+    static class PartSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref slotCount) - 1;
+    }
+    static int slotCount;
 
     /// <summary>Set when the game asked to end (the menu's Quit).</summary>
     public bool QuitRequested { get; private set; }
@@ -47,10 +75,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         TimedCalls = new TimedCalls(this);
         Routines = new Routines(this);
-        Tweens = new TweenManager(this);
-        Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this);
-        Input = new InputSystem(this);
+        Installer?.Invoke(this);
     }
 
     /// <summary>
@@ -65,17 +90,17 @@ public sealed class Runtime
     {
         current = this;
         Time.Advance(unscaledDelta);
-        Input.BeginFrame();
+        frameParts?.BeginFrame();
         Lifecycle.RunPendingStarts();
-        Physics.Advance(Time.DeltaTime);
+        frameParts?.Simulate(Time.DeltaTime);
         Lifecycle.RunPendingStarts();
-        Input.UpdatePointers();
+        frameParts?.Pointers();
         Lifecycle.RunUpdates();
         TimedCalls.Run();
         Routines.Run();
-        Tweens.Update();
+        frameParts?.Animate();
         Lifecycle.RunLateUpdates();
-        Audio.Update();
+        frameParts?.Sound();
         Lifecycle.FlushDestroys();
         Scenes.ProcessPendingLoad();
     }
@@ -190,40 +215,13 @@ public sealed class Runtime
         return null;
     }
 
-    /// <summary>The active camera tagged "MainCamera".</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            var cam = mainCameraCache;
-            if (cam != null && cam.IsActiveAndEnabled && cam.GameObject.Tag == "MainCamera") return cam;
-            mainCameraCache = null;
-            cameraScratch.Clear();
-            FindObjectsOfType(cameraScratch);
-            foreach (var c in cameraScratch)
-                if (c.GameObject.Tag == "MainCamera") { mainCameraCache = c; break; }
-            cameraScratch.Clear();
-            return mainCameraCache;
-        }
-    }
-    Camera? mainCameraCache;
-    readonly List<Camera> cameraScratch = new();
-
     // ---- hooks for subsystems ----
 
-    internal void OnObjectDestroyed(GameObject go)
-    {
-        Tweens.OnObjectDestroyed(go);
-        Physics.OnObjectDestroyed(go);
-    }
+    internal void OnObjectDestroyed(GameObject go) => frameParts?.ObjectDestroyed(go);
 
-    internal void OnComponentDestroyed(Component c) => Physics.OnComponentDestroyed(c);
+    internal void OnComponentDestroyed(Component c) => frameParts?.ComponentDestroyed(c);
 
-    internal void OnSceneUnloaded()
-    {
-        mainCameraCache = null;
-        Physics.OnSceneUnloaded();
-    }
+    internal void OnSceneUnloaded() => frameParts?.SceneUnloaded();
 
     // ---- guarded calls: a faulty component logs one line and the frame goes on ----
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Engine.Hosting;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Physics;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Engine.Input;
 

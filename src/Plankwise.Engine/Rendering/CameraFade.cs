@@ -1,5 +1,6 @@
 using System.Collections;
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Rendering;
 

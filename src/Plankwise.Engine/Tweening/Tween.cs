@@ -22,7 +22,7 @@ public enum LoopMode { None, Restart, PingPong }
 /// One property of one object animated from its value when the tween begins to a target. Evaluated from
 /// the elapsed time, so the end is exact. Configure with the Set... calls right after creation.
 /// </summary>
-public sealed class Tween
+public sealed class Tween : IOwnedWork
 {
     internal TweenProperty property;
     internal GameObject target = null!;

@@ -4,7 +4,6 @@ using Plankwise.Engine.Core;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Timing;
 
 namespace Plankwise.Game.Elements;
 

@@ -1,6 +1,7 @@
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Input;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Game.Interaction;
 

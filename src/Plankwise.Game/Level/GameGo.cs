@@ -1,6 +1,7 @@
 using Plankwise.Engine.Core;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Level;
 

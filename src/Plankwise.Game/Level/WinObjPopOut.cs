@@ -1,6 +1,5 @@
 using System.Collections;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Timing;
 using Plankwise.Engine.Tweening;
 
 namespace Plankwise.Game.Level;

@@ -4,7 +4,6 @@ using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Timing;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;

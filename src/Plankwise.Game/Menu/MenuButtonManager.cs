@@ -4,12 +4,12 @@ using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Timing;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
 using Plankwise.Game.Level;
 using Plankwise.Game.State;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Menu;
 

@@ -68,7 +68,7 @@ public sealed class MenuOperations : Component
     IEnumerator ReloadSelf(float waitTime)
     {
         Runtime.Log.Log("Reloading....");
-        if (waitTime > 0) yield return new Engine.Timing.WaitForSeconds(waitTime);
+        if (waitTime > 0) yield return new Engine.Core.WaitForSeconds(waitTime);
         yield return FadeOut();
         Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.BuildIndex);
         yield return RecoverFromFailedLoad();

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Immutable;
 using System.Numerics;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Timing;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Plankwise.Engine.Hosting;
 using Raylib_cs;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Cli;
 

@@ -1,4 +1,5 @@
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Cli;
 

@@ -1,6 +1,8 @@
 using Plankwise.Desktop;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Storage;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Cli;
 

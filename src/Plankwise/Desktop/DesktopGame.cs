@@ -6,6 +6,9 @@ using Plankwise.Engine.Storage;
 using Plankwise.Game.Menu;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Input;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Desktop;
 

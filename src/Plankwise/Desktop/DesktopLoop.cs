@@ -1,5 +1,7 @@
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Desktop;
 

@@ -6,6 +6,7 @@ using Plankwise.Engine.Physics;
 using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Tools;
 

@@ -4,6 +4,8 @@ using Plankwise.Engine.Physics;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Content.Tests.Menu;
 

@@ -5,6 +5,8 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
+using Plankwise.Engine.Audio;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Content.Tests.Menu;
 

@@ -3,6 +3,7 @@ using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.UI;
 using static Plankwise.Engine.Tests.Content.ContentTestKit;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Tests.Content;
 

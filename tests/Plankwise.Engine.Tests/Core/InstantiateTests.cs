@@ -20,7 +20,7 @@ public class InstantiateTests
         public Vector3 offset;
         public event Action? Fired;
         public bool HasListeners => Fired != null;
-        public Plankwise.Engine.Timing.Routine? running;
+        public Plankwise.Engine.Core.Routine? running;
     }
 
     static (GameObject template, Holder root, GameObject outside) Template()

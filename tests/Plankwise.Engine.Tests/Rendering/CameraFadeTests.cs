@@ -2,6 +2,7 @@ using System.Collections;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Tests.Rendering;
 

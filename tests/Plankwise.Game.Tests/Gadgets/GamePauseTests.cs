@@ -2,6 +2,7 @@ using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Game.Level;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Tests.Gadgets;
 

@@ -4,6 +4,7 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Tests.Integration;
 

@@ -5,6 +5,7 @@ using Plankwise.Engine.Rendering;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Level;
 using Plankwise.Game.Tests.Interaction;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Tests.Level;
 

@@ -5,6 +5,7 @@ using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
 using Plankwise.Game.State;
 using Op = Plankwise.Game.Menu.MenuButtonManager.MenuSelOperations;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Game.Tests.Menu;
 

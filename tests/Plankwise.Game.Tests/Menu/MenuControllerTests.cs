@@ -5,6 +5,7 @@ using Plankwise.Engine.Tweening;
 using Plankwise.Game.Interaction;
 using Plankwise.Game.Menu;
 using Op = Plankwise.Game.Menu.MenuButtonManager.MenuSelOperations;
+using Plankwise.Engine.Audio;
 
 namespace Plankwise.Game.Tests.Menu;
 

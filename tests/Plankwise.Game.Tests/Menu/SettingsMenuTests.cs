@@ -4,6 +4,7 @@ using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
 using Plankwise.Game.State;
 using Op = Plankwise.Game.Menu.MenuButtonManager.MenuSelOperations;
+using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Game.Tests.Menu;
 

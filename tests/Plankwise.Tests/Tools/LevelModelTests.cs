@@ -6,6 +6,7 @@ using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
 using Plankwise.Tools;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Tests.Tools;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Plankwise.Engine.Core;
 
-namespace Plankwise.Engine.Timing;
+namespace Plankwise.Engine.Core;
 
 /// <summary>
 /// Resumable routines. Starting one runs its first step at once. Yield null for a frame, a

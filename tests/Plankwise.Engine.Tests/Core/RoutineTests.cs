@@ -1,10 +1,9 @@
 using System.Collections;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Timing;
 using static Plankwise.Engine.Tests.Core.World;
 
-namespace Plankwise.Engine.Tests.Timing;
+namespace Plankwise.Engine.Tests.Core;
 
 public class RoutineTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Plankwise.Engine.Core;
 
-namespace Plankwise.Engine.Timing;
+namespace Plankwise.Engine.Core;
 
 /// <summary>Wait a number of seconds of scaled game time inside a routine.</summary>
 public sealed class WaitForSeconds
@@ -18,7 +18,7 @@ public sealed class WaitForSecondsRealtime
 }
 
 /// <summary>A running routine: a stack of enumerators, the innermost one stepping.</summary>
-public sealed class Routine
+public sealed class Routine : IOwnedWork
 {
     internal readonly Stack<IEnumerator> stack = new();
     internal double resumeAt = double.NegativeInfinity;

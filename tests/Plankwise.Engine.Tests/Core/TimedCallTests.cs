@@ -3,7 +3,7 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Tests.Core;
 using static Plankwise.Engine.Tests.Core.World;
 
-namespace Plankwise.Engine.Tests.Timing;
+namespace Plankwise.Engine.Tests.Core;
 
 public class TimedCallTests
 {

@@ -3,7 +3,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using Plankwise.Engine.Core;
 
-namespace Plankwise.Engine.Timing;
+namespace Plankwise.Engine.Core;
 
 /// <summary>Operations of a component called by name after a delay or repeatedly, on scaled time.</summary>
 public sealed class TimedCalls
