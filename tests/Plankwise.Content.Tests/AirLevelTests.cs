@@ -38,7 +38,7 @@ public class AirLevelTests
     [Theory]
     [InlineData("Level31", "Fan1", "Plank2,Plank4,Plank4")]                    // the short way, against the wind
     [InlineData("Level33", "Swing1", "FanSwitch,Plank1,Plank2")]                // the swing left shut
-    [InlineData("Level34", "FanB", "SwitchA,Plank2,Plank3")]                    // the lower fan left running
+    [InlineData("Level34", "FanB", "SwitchA,Plank3,Plank4")]                    // the lower fan left running
     [InlineData("Level36", "Swing1", "Plank1,Plank2,Switch1")]                  // the swing left shut
     public void SettingThatLoses_WinsWithoutTheGadget(string level, string gadget, string selections)
     {
@@ -60,7 +60,7 @@ public class AirLevelTests
     [InlineData("Level31", "Plank2,Plank4,Plank4")]                    // the short way: the running fan blows it back
     [InlineData("Level32", "Plank1,Plank1,Plank3")]                    // the swing hanging down leaves the gap open
     [InlineData("Level33", "FanSwitch,Plank1,Plank2")]                 // the swing shuts the tray
-    [InlineData("Level34", "SwitchA,Plank2,Plank3")]                   // the lower fan, on from the start, blows it back
+    [InlineData("Level34", "SwitchA,Plank3,Plank4")]                   // the lower fan, on from the start, blows it back
     [InlineData("Level36", "Plank2,Swing1,Switch1")]                   // the short way skips the sensor
     public void TemptingSetting_Loses(string level, string selections)
     {
