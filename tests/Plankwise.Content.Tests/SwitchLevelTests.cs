@@ -17,6 +17,7 @@ public class SwitchLevelTests
     [InlineData("Level17", "Switch1,Switch1,Switch1,Plank1,Switch2")]       // on, off, on steps the top plank twice
     [InlineData("Level18", "Plank1,Plank1")]                                // the breaking glass turns Plank3 away
     [InlineData("Level19", "Plank1,Plank2,Plank2,Plank3")]                  // the sensor turns Plank3 on past the hoop
+    [InlineData("Level20", "Switch1")]                                      // the short way drops the ball hard on the glass that must hold
     [InlineData("Level20", "Plank1,Switch1")]                               // the breaking glass turns Plank2 away
     [InlineData("Level21", "Plank1,Plank3,Plank4,Plank4")]                  // the second crossing turns the sensor on again
     [InlineData("Level22", "Plank1,Switch1")]                               // one press only turns the switch off
