@@ -45,9 +45,51 @@ public class LevelSolveTests
         {
             var s = sample[i];
             string what = $"{level} {string.Join(",", s.Selections)}: solve {s.Result.Describe()}, full run {full[i].Describe()}";
-            Assert.True(s.Won == full[i].Won, what);
-            // Quick selections leave the clocks in another phase at Play: the same outcome, not the same frame.
+            if (s.Won != full[i].Won)
+            {
+                // A quick or shared run meets Play on other frames: only a setting that wins at some Play moments
+                // and loses at others may come out otherwise.
+                Assert.False(s.Exact, what);
+                var moments = LevelSolve.Moments(GameFiles.Source, GameFiles.SceneNames, level, s.Selections);
+                Assert.True(moments.Wins > 0 && moments.Wins < moments.Moments.Count, $"{what}; it wins at {moments.Wins} of {moments.Moments.Count} Play moments");
+            }
             if (s.Exact && s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
+        }
+    }
+
+    [Fact]
+    public void Solve_DecoysNothingMeets_ShareTheirRunsAndMultiplyTheCounts()
+    {
+        var level = GameFiles.SceneNames.Where(Plankwise.Cli.VerifyCommand.IsLevelName).First(l => Solve(l).Wins > 0);
+        var plain = Solve(level);
+        // Three two-angle planks high in a corner, clear of every route.
+        var source = new ChangedSceneSource(GameFiles.Source, level, roots => roots.Concat(Enumerable.Range(0, 3).Select(i =>
+        {
+            var decoy = new Plankwise.Engine.Core.GameObject("Decoy" + i);
+            decoy.Transform.LocalPosition = new System.Numerics.Vector3(-3.5f + 0.4f * i, 2.8f, 0);
+            decoy.Transform.LocalScale = new System.Numerics.Vector3(0.3f, 0.05f, 0.3f);
+            decoy.AddComponent<Plankwise.Engine.Rendering.MeshRenderer>();
+            decoy.AddComponent<Plankwise.Engine.Physics.BoxCollider>();
+            decoy.AddComponent<Plankwise.Engine.Input.GazeTarget>();
+            decoy.AddComponent<Plankwise.Game.Interaction.VRSelectInteractive>();
+            decoy.AddComponent<Plankwise.Game.Elements.MovablePlatformManager>().rotateZAngles = new() { 0, 20 };
+            return decoy;
+        })).ToArray());
+
+        var solve = LevelSolve.Run(source, GameFiles.SceneNames, level);
+
+        Assert.Equal(8 * plain.Settings.Count, solve.Settings.Count);
+        Assert.Equal(8 * plain.Wins, solve.Wins);
+        // Settings with as many selections and the same decoys' count share: a half of them at best.
+        Assert.True(solve.Settings.Count(s => s.SharedWith != null) >= solve.Settings.Count / 8, $"{level}: few runs were shared");
+        var decoys = solve.Model.Items.Select((item, i) => (item, i)).Where(x => x.item.Name.StartsWith("Decoy", StringComparison.Ordinal)).Select(x => x.i).ToList();
+        Assert.Equal(3, decoys.Count);
+        foreach (var s in solve.Settings.Where(s => s.SharedWith != null)) Assert.Equal(s.Won, solve.Settings[s.SharedWith!.Value].Won);
+        // And every setting wins exactly when its twin without the decoys does.
+        foreach (var s in solve.Settings)
+        {
+            var without = plain.Settings.Single(p => p.State.Equals(plain.Model.Apply(s.Counts.Where((_, i) => !decoys.Contains(i)).ToArray())));
+            Assert.Equal(without.Won, s.Won);
         }
     }
 

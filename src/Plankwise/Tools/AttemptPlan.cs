@@ -9,10 +9,12 @@ namespace Plankwise.Tools;
 
 /// <summary>
 /// How the attempts of one solve are made. Without shortcuts, exactly as the verifier plays a solution. With
-/// them, a losing run ends once the ball has settled (<see cref="SettleWatch"/>), and in a level where nothing
-/// moves before Play the selections that only turn planks and flip plank switches come
-/// <see cref="QuickFrames"/> frames apart (Play still one full interval after the last one): the planks end at
-/// the same angles, and nothing else could have changed meanwhile. A quick run whose selection is missed
+/// them, a losing run ends once the ball has settled (<see cref="SettleWatch"/>) and runs record which planks
+/// anything loose came near (<see cref="MeetWatch"/>), so that settings on the same timeline can share them.
+/// Approximate plans add quick selections in still levels (<see cref="QuickFrames"/> frames apart, Play still
+/// one full interval after the last one) and share runs across timelines there: the planks end at the same
+/// angles, but Play falls on other frames, and the float clocks and the physics stand differently — a setting
+/// that wins only at some Play moments may then come out the other way. A quick run whose selection is missed
 /// (a plank still turning under the gaze) is made again at the verifier's spacing.
 /// </summary>
 public sealed class AttemptPlan
@@ -43,10 +45,12 @@ public sealed class AttemptPlan
     /// <summary>Nothing in the level moves before Play (so selections may come quicker).</summary>
     public bool Still => still;
 
-    public static AttemptPlan For(ISceneSource source, IReadOnlyList<string> buildList, string sceneName, LevelModel model, bool shortcuts)
+    /// <param name="approximate">allow quick selections, and shared runs whose Play falls on another frame, in still levels</param>
+    public static AttemptPlan For(ISceneSource source, IReadOnlyList<string> buildList, string sceneName, LevelModel model, bool shortcuts, bool approximate = false)
     {
         bool known = shortcuts && OnlyKnownComponents(source, buildList, sceneName);
-        return new(source, buildList, sceneName, model, shortcuts, known && IsStill(source, buildList, sceneName)) { Shares = known };
+        bool still = known && approximate && IsStill(source, buildList, sceneName);
+        return new(source, buildList, sceneName, model, shortcuts, still) { Shares = known };
     }
 
     /// <summary>
@@ -153,7 +157,9 @@ public sealed class AttemptPlan
     /// <summary>
     /// Watches the untouched level for a second: still when no collider (the ball's included) changes its pose,
     /// nothing draws a random number (a later draw would change with the frame count), and at the end no tween
-    /// is left on a collider's object or above it and no timed call or routine is pending.
+    /// is left on a collider's object or above it and no timed call or routine is pending. A fan's body rattling
+    /// (a random swing each frame, whether the fan runs or not) is let through: it moves nothing but itself, and
+    /// only a ball touching the fan's body could tell the swings apart.
     /// </summary>
     public static bool IsStill(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
@@ -164,13 +170,17 @@ public sealed class AttemptPlan
         rt.Scenes.SetBuildList(buildList);
         if (!rt.LoadFirstScene(sceneName)) return false;
         host.RunFor(WatchFrom);
-        var before = Poses(rt);
+        var shakers = new List<Plankwise.Game.Elements.FanShake>();
+        rt.FindObjectsOfType(shakers);
+        var rattling = shakers.Select(f => f.GameObject).ToHashSet();
+        var before = Poses(rt, rattling);
         long draws = rt.Random.Draws;
         int frames = (int)Math.Ceiling(WatchFor / host.FrameDelta);
         for (int f = 0; f < frames; f++)
         {
             rt.Tick(host.FrameDelta);
-            if (!Poses(rt).SequenceEqual(before) || rt.Random.Draws != draws) return false;
+            draws += shakers.Count(s => s.IsActiveAndEnabled && s.isShaking);
+            if (!Poses(rt, rattling).SequenceEqual(before) || rt.Random.Draws != draws) return false;
         }
         if (rt.TimedCalls.Count != 0 || rt.Routines.Count != 0 || rt.ExceptionCount != 0 || rt.Scenes.ActiveScene.Name != sceneName) return false;
         var tweens = new List<Plankwise.Engine.Tweening.Tween>();
@@ -179,11 +189,12 @@ public sealed class AttemptPlan
         return tweens.Count == 0;
     }
 
-    static List<(Vector3, Quaternion, Vector3, bool)> Poses(Runtime rt)
+    static List<(Vector3, Quaternion, Vector3, bool)> Poses(Runtime rt, HashSet<GameObject> rattling)
     {
         var list = new List<(Vector3, Quaternion, Vector3, bool)>();
         foreach (var c in rt.Physics.Colliders)
         {
+            if (rattling.Contains(c.GameObject)) continue;
             var t = c.GameObject.Transform;
             list.Add((t.Position, t.Rotation, t.LossyScale, c.IsActiveAndEnabled));
         }

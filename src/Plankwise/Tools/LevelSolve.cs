@@ -12,11 +12,18 @@ public sealed record SolveOptions
     public int MaxParallel { get; init; }
 
     /// <summary>
-    /// End losing runs once the ball has settled, and make the selections a few frames apart in levels where
-    /// nothing moves before Play. Results are those of full runs (checked over the game's levels); off: every
-    /// run as the verifier plays it.
+    /// End losing runs once the ball has settled, and let settings that differ only in planks nothing loose came
+    /// near share a run (when Play and every press that is not a plank turn fall on the same frames). Outcomes
+    /// are those of full runs (checked over the game's levels); off: every run played out as the verifier plays it.
     /// </summary>
     public bool Shortcuts { get; init; } = true;
+
+    /// <summary>
+    /// Faster, not exact: in levels where nothing moves before Play, quick selections and runs shared between
+    /// settings of different lengths. Play then falls on other frames than the verifier's, and a setting that
+    /// wins only at some Play moments may come out the other way.
+    /// </summary>
+    public bool Approximate { get; init; }
 
     /// <summary>Refuse (<see cref="TooManySettingsException"/>) a level with more distinct settings than this.</summary>
     public long MaxSettings { get; init; } = long.MaxValue;
@@ -197,10 +204,13 @@ public sealed class LevelSolve
 
         var results = new SolvedSetting[distinct.Count];
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxParallel > 0 ? options.MaxParallel : Environment.ProcessorCount };
-        var plan = AttemptPlan.For(source, buildList, sceneName, model, options.Shortcuts);
+        var plan = AttemptPlan.For(source, buildList, sceneName, model, options.Shortcuts, options.Approximate);
         var prototypes = new List<Prototype>();
-        Parallel.For(0, distinct.Count, parallel, i =>
+        // Fewest presses first: a setting's twins with a decoy pressed more come later, when its run is there to share.
+        var order = Enumerable.Range(0, distinct.Count).OrderBy(i => distinct[i].Counts.Sum()).ThenBy(i => i).ToArray();
+        Parallel.For(0, order.Length, parallel, k =>
         {
+            int i = order[k];
             var (counts, state) = distinct[i];
             var selections = model.SelectionsOf(counts);
             string timeline = plan.TimelineOf(counts);
