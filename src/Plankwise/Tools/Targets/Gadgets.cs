@@ -104,7 +104,9 @@ public static class Gadgets
             });
             if (lost > 0) continue;
             // Every win still wins: the gadget matters only if it opens a win of its own.
-            var without = LevelSolve.Run(changed, content.BuildList, level.Name);
+            // Every setting played in full: runs standing in for one another are not to be trusted on a level
+            // changed like this (they have been seen to give other wins from one run to the next).
+            var without = LevelSolve.Run(changed, content.BuildList, level.Name, new SolveOptions { Shortcuts = false });
             bool differs = without.Settings.Any(s => s.Won && !solve.SettingOf(s.Selections).Won);
             if (!differs) idle.Add($"{g.Kind} {g.Name}");
         }
