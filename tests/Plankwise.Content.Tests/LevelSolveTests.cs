@@ -58,6 +58,30 @@ public class LevelSolveTests
     }
 
     [Fact]
+    public void Approximate_DiffersFromTheVerifierOnlyInSettingsThatHangOnThePlayMoment()
+    {
+        var still = GameFiles.SceneNames.Where(Plankwise.Cli.VerifyCommand.IsLevelName)
+            // Quick selections save a beat of frames from three selections on.
+            .Where(l => Solve(l).Settings.Count(s => s.Selections.Count >= 3) >= 4 && AttemptPlan.IsStill(GameFiles.Source, GameFiles.SceneNames, l))
+            .Take(4).ToList();
+        Assert.NotEmpty(still);
+        foreach (var level in still)
+        {
+            var quick = LevelSolve.Run(GameFiles.Source, GameFiles.SceneNames, level, new SolveOptions { Approximate = true });
+            Assert.True(quick.Settings.Any(s => !s.Exact), $"{level}: every run exact");
+            var exact = Solve(level);
+            for (int i = 0; i < exact.Settings.Count; i++)
+            {
+                if (quick.Settings[i].Won == exact.Settings[i].Won) continue;
+                var m = LevelSolve.Moments(GameFiles.Source, GameFiles.SceneNames, level, exact.Settings[i].Selections);
+                Assert.True(m.Wins > 0 && m.Wins < m.Moments.Count, $"{level} {string.Join(",", exact.Settings[i].Selections)}: approximate {quick.Settings[i].Result.Describe()}, exact {exact.Settings[i].Result.Describe()}");
+            }
+            // The shortest is always replayed at the verifier's spacing.
+            Assert.Equal(exact.Shortest?.Result.TimeAfterPlay, quick.Shortest?.Result.TimeAfterPlay);
+        }
+    }
+
+    [Fact]
     public void Solve_DecoysNothingMeets_ShareTheirRunsAndMultiplyTheCounts()
     {
         var level = GameFiles.SceneNames.Where(Plankwise.Cli.VerifyCommand.IsLevelName).First(l => Solve(l).Wins > 0);
