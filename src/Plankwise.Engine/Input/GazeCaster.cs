@@ -1,5 +1,4 @@
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Physics;
 
 namespace Plankwise.Engine.Input;
 
@@ -8,7 +7,7 @@ public sealed class GazeCaster : Component
 {
     public float rayLength = 100f;
 
-    /// <summary>The object the gaze rests on now (any collider), for the reticle.</summary>
+    /// <summary>The object the gaze rests on now (any collider or panel), for the reticle.</summary>
     public GameObject? HitObject { get; private set; }
     public float HitDistance { get; private set; }
     public GazeTarget? Current { get; private set; }
@@ -17,11 +16,11 @@ public sealed class GazeCaster : Component
     {
         var t = Transform;
         GazeTarget? target = null;
-        if (Runtime.Physics.Raycast(t.Position, t.Forward, rayLength, out var hit))
+        if (Runtime.Input.Pick(t.Position, t.Forward, rayLength, out var picked, out float distance))
         {
-            HitObject = hit.GameObject;
-            HitDistance = hit.Distance;
-            target = hit.GameObject.GetComponent<GazeTarget>();
+            HitObject = picked;
+            HitDistance = distance;
+            target = picked!.GetComponent<GazeTarget>();
             if (target != null && !target.IsActiveAndEnabled) target = null;
         }
         else { HitObject = null; HitDistance = rayLength; }

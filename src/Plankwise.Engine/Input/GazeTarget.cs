@@ -15,8 +15,11 @@ public sealed class GazeTarget : Component
     /// <summary>The gaze has left this object.</summary>
     public void ReportOut() { IsOver = false; OnOut?.Invoke(); }
 
+    protected internal override void OnEnable() => Runtime.Input.AddTarget(this);
+
     protected internal override void OnDisable()
     {
+        Runtime.Input.RemoveTarget(this);
         if (IsOver) Runtime.Input.ForgetGaze(this);
     }
 }

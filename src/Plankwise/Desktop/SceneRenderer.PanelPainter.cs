@@ -94,10 +94,41 @@ sealed partial class SceneRenderer
         Rlgl.PopMatrix();
     }
 
+    /// <summary>
+    /// The block a backing's text takes (as <see cref="DrawText"/> places it round its object), padded, in the
+    /// backing's plane; null when the text shows nothing, so an empty caption leaves no empty panel.
+    /// </summary>
+    (Vector2 Min, Vector2 Max)? FittedRect(Image img)
+    {
+        var txt = img.fitText!;
+        if (!txt.IsActiveAndEnabled || string.IsNullOrEmpty(txt.text) || txt.fontSize <= 0) return null;
+        float upp = txt.fontSize / TextCache.GlyphPixels;
+        var own = PanelLayout.Rect(txt.GameObject);
+        float wrap = own is { } box ? (box.Max.X - box.Min.X) / upp : float.PositiveInfinity;
+        var entry = textCache.Get(txt, font, wrap);
+        float w = entry.MaxWidth * upp, h = TextCache.LineHeight * entry.LineCount * upp;
+        float left = txt.align switch { TextAlign.Left => 0, TextAlign.Right => -w, _ => -w / 2 };
+        var min = new Vector2(left, -h / 2) - img.fitPadding;
+        var max = new Vector2(left + w, h / 2) + img.fitPadding;
+        // Siblings on one panel: the text's place relative to the backing's.
+        if (txt.GameObject.Parent == img.GameObject.Parent)
+        {
+            var d = txt.Transform.LocalPosition - img.Transform.LocalPosition;
+            min += new Vector2(d.X, d.Y); max += new Vector2(d.X, d.Y);
+        }
+        return (min, max);
+    }
+
     void DrawImage(Image img)
     {
         if (img.color.A <= 0.001f) return;
-        var rect = PanelLayout.Rect(img.GameObject) ?? (new Vector2(-0.5f), new Vector2(0.5f));
+        (Vector2 Min, Vector2 Max) rect;
+        if (img.fitText.IsAlive())
+        {
+            if (FittedRect(img) is not { } fitted) return;
+            rect = fitted;
+        }
+        else rect = PanelLayout.Rect(img.GameObject) ?? (new Vector2(-0.5f), new Vector2(0.5f));
         var size = rect.Max - rect.Min;
         if (size.X <= 0 || size.Y <= 0) return;
         const float px = 256f;

@@ -29,7 +29,7 @@ public sealed class MenuJourneyTests : IDisposable
     public void NewPlayer_WelcomeLevelOneWonBackToMenu_ProgressAndSettingsSurviveARestart()
     {
         var firstStore = new FilePrefsStore(dataDir);
-        var first = new MenuSession(firstStore);
+        var first = new MenuSession(firstStore, keepWelcome: true);
         var welcome = first.Find("Welcome");
         first.RunFor(2);
         first.Select("Welcome/TutorialOK");

@@ -34,7 +34,11 @@ sealed class MenuSession
     public readonly IPrefsStore Prefs;
     public Runtime Rt => Host.Runtime;
 
-    public MenuSession(IPrefsStore? prefs = null, string scene = "MainMenu")
+    /// <summary>
+    /// Opens the scene. The welcome of a first start stands in front of the menu and stops the gaze, so unless
+    /// asked to keep it the session closes it with its OK button, as a player does.
+    /// </summary>
+    public MenuSession(IPrefsStore? prefs = null, string scene = "MainMenu", bool keepWelcome = false)
     {
         Prefs = prefs ?? new MemoryPrefsStore();
         Host = new HeadlessHost(Prefs);
@@ -42,6 +46,11 @@ sealed class MenuSession
         Rt.Scenes.SetBuildList(Source.SceneNames);
         Assert.True(Rt.LoadFirstScene(scene), Rt.Scenes.LastError);
         Host.Frames(1);
+        if (!keepWelcome && TryFind("Welcome") != null)
+        {
+            Select("Welcome/TutorialOK");
+            Assert.True(Host.RunUntil(() => TryFind("Welcome") == null, 4), "the welcome did not close");
+        }
     }
 
     public string SceneName => Rt.Scenes.ActiveScene.Name;

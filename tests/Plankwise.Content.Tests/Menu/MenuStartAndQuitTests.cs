@@ -18,7 +18,7 @@ public sealed class MenuStartAndQuitTests : IDisposable
     }
 
     /// <summary>A new start of the game; the one before has ended.</summary>
-    MenuSession Start() => new(Reopen());
+    MenuSession Start() => new(Reopen(), keepWelcome: true);
 
     FilePrefsStore Reopen()
     {
@@ -62,5 +62,27 @@ public sealed class MenuStartAndQuitTests : IDisposable
 
         var third = Start();
         Assert.Null(third.TryFind("Welcome"));
+    }
+
+    [Fact]
+    public void Welcome_StopsTheGaze_MenuBehindItOnlySelectableOnceItCloses()
+    {
+        var s = Start();
+        s.RunFor(1);
+        var levels = s.Find("LevelsMenu");
+
+        s.SelectAndSettle("MainMenu/Play");
+        Assert.Empty(s.LinesStartingWith("Button Clicked "));
+        Assert.False(levels.ActiveInHierarchy);
+        // The gaze rests on the panel: no ring opens over the button behind it.
+        var caster = s.Rt.MainCamera!.GetComponent<Plankwise.Engine.Input.GazeCaster>()!;
+        Assert.Equal("Welcome", caster.HitObject?.Name);
+        Assert.Null(caster.Current);
+
+        s.Select("Welcome/TutorialOK");
+        Assert.True(s.Host.RunUntil(() => s.TryFind("Welcome") == null, 3), "the welcome did not close");
+        s.SelectAndSettle("MainMenu/Play");
+        Assert.Equal(new[] { "Button Clicked Play" }, s.LinesStartingWith("Button Clicked "));
+        Assert.True(levels.ActiveInHierarchy);
     }
 }
