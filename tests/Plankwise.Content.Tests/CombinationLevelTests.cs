@@ -69,7 +69,7 @@ public class CombinationLevelTests
     [InlineData("Level13", "Plank1,Plank2,Plank2,Plank3")]          // Plank3 tipped the other way sends the ball back
     [InlineData("Level14", "Plank1,Plank3")]                        // Plank2 left pointing right: the sensor turns it on to level
     [InlineData("Level15", "Plank1,Plank2")]                        // Plank3 left pointing the way: the sensor turns it away
-    [InlineData("Level16", "Switch1,Plank1,Plank2")]                // one press only turns the switch off
+    [InlineData("Level16", "Switch1,Plank1,Plank1")]                // one press only turns the switch off
     public void TemptingSetting_DoesNotWin(string level, string selections)
     {
         var run = new LevelRun(level, selections.Split(',')).Until(Limit);

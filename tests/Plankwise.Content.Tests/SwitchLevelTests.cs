@@ -18,12 +18,12 @@ public class SwitchLevelTests
     [InlineData("Level18", "Plank1,Plank1")]                                // the breaking glass turns Plank3 away
     [InlineData("Level19", "Plank1,Plank2,Plank2,Plank3")]                  // the sensor turns Plank3 on past the hoop
     [InlineData("Level20", "Switch1")]                                      // the short way drops the ball hard on the glass that must hold
-    [InlineData("Level20", "Plank1,Switch1")]                               // the breaking glass turns Plank2 away
+    [InlineData("Level20", "Plank1,Plank1,Plank2,Switch1")]                 // Plank2 set by hand: the breaking glass turns it away
     [InlineData("Level21", "Plank1,Plank3,Plank4,Plank4")]                  // the second crossing turns the sensor on again
     [InlineData("Level22", "Plank1,Switch1")]                               // one press only turns the switch off
-    [InlineData("Level23", "Plank1,Plank1,Plank2,Plank2,Switch1")]          // the breaking glass turns Plank2 away
-    [InlineData("Level24", "Switch1,Plank1,Plank2,Plank3")]                 // one press only turns the switch off
-    [InlineData("Level24", "Switch1,Switch1,Plank1,Plank2,Plank3,Plank3")]  // the second crossing turns Plank3 away
+    [InlineData("Level23", "Plank1,Plank1,Plank2,Switch1")]                 // Plank2 set by hand: the breaking glass turns it away
+    [InlineData("Level24", "Switch1,Plank1,Plank2")]                        // one press only turns the switch off
+    [InlineData("Level24", "Switch1,Switch1,Plank1,Plank2,Plank3")]         // Plank3 set by hand: the second crossing turns it away
     public void SettingThatMissesTheRule_DoesNotWin(string level, string selections)
     {
         var run = new LevelRun(level, selections.Split(',')).Until(Limit);
