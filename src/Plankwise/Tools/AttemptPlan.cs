@@ -151,7 +151,14 @@ public sealed class AttemptPlan
             BeforePlay = rt => state = model.ReadState(rt),
             AfterFrame = meet.AfterFrame,
         };
-        return new Outcome(attempt.Run(), state, meet.Met);
+        AttemptResult result;
+        try { result = attempt.Run(); }
+        catch (Exception e)
+        {
+            // A fault outside the components' guard: this setting counts as a fault, the others still run.
+            result = new AttemptResult(false, AttemptFailure.Exception, $"{e.GetType().Name}: {e.Message}", null, null, null, 0, 0);
+        }
+        return new Outcome(result, state, meet.Met);
     }
 
     /// <summary>

@@ -260,7 +260,10 @@ public sealed class LevelSolve
         {
             double delay = Math.Round((k + 1) * MomentStep, 6);
             var attempt = new LevelAttempt(source, buildList, sceneName, selections) { PlayDelay = delay, EndWhenSettled = options.Shortcuts };
-            results[k] = (delay, attempt.Run());
+            AttemptResult r;
+            try { r = attempt.Run(); }
+            catch (Exception e) { r = new AttemptResult(false, AttemptFailure.Exception, $"{e.GetType().Name}: {e.Message}", null, null, null, 0, 0); }
+            results[k] = (delay, r);
         });
         return new PlayMoments(selections.ToArray(), results);
     }

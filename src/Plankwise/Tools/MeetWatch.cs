@@ -38,14 +38,28 @@ public sealed class MeetWatch
             var c = colliders[i];
             if (c.AttachedRigidbody is not { isKinematic: false } || !c.IsActiveAndEnabled) continue;
             var at = c.GameObject.Transform.TransformPoint(c.center);
+            // The way since the last frame, not only where it is: a fast body crosses a lot in one frame.
+            var from = last.TryGetValue(c, out var was) ? was : at;
+            last[c] = at;
             float reach = Reach(c);
             for (int p = 0; p < met.Length; p++)
             {
                 if (met[p]) continue;
                 float r = radii![p] + reach + Margin;
-                if (Vector3.DistanceSquared(at, centres![p]) <= r * r) met[p] = true;
+                if (DistanceSquared(centres![p], from, at) <= r * r) met[p] = true;
             }
         }
+    }
+
+    readonly Dictionary<Collider, Vector3> last = new();
+
+    /// <summary>From a point to the segment a–b.</summary>
+    static float DistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector3.DistanceSquared(p, a + t * ab);
     }
 
     void Find(Runtime rt)
