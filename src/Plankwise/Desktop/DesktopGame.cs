@@ -133,7 +133,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             rt.Input.Headset.HeadRotation = input.Look.Rotation;
         };
         rt.Input.Source = input.Queue;
-        rt.Quality.Changed += ApplyQuality;
+        DesktopPrefs.Restore(rt, input.Look);
+        rt.Quality.Changed += QualityChosen;
         ApplyQuality(rt.Quality.CurrentIndex);
         input.Capture();
     }
@@ -141,6 +142,13 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     void ApplyQuality(int index)
     {
         if (runtime != null) presenter.Apply(QualityProfile.For(index, runtime.Quality.Names.Count));
+    }
+
+    // A choice in the menu is kept for the next start.
+    void QualityChosen(int index)
+    {
+        ApplyQuality(index);
+        if (runtime != null) DesktopPrefs.SaveQuality(runtime);
     }
 
     void Loop(Runtime rt)
@@ -183,6 +191,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         if (step != 0)
         {
             input.Look.Sensitivity *= step;
+            if (runtime != null) DesktopPrefs.SaveSensitivity(runtime, input.Look);
             Toast($"Mouse sensitivity {input.Look.Sensitivity / HeadLook.DefaultSensitivity:0.00}x");
         }
     }
@@ -281,7 +290,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         disposed = true;
         if (runtime != null)
         {
-            runtime.Quality.Changed -= ApplyQuality;
+            runtime.Quality.Changed -= QualityChosen;
             runtime.Audio.Output = null;
             runtime.Input.Source = null;
             runtime = null;
