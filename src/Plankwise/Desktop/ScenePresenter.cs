@@ -14,6 +14,7 @@ sealed class ScenePresenter : IDisposable
 {
     readonly SceneRenderer renderer = new();
     readonly GazeOverlay overlay = new();
+    readonly SelectionFeedback feedback = new();
     RenderTexture2D sceneTarget;
     int targetWidth, targetHeight;
     bool direct;
@@ -30,6 +31,7 @@ sealed class ScenePresenter : IDisposable
     {
         renderer.AdvanceEffects(rt);
         overlay.Observe(rt);
+        feedback.Observe(rt);
     }
 
     /// <summary>
@@ -58,6 +60,7 @@ sealed class ScenePresenter : IDisposable
         Raylib.BeginTextureMode(sceneTarget);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(rt, SceneRenderer.CameraFor(rt), w, h);
+        renderer.DrawHighlights(rt, SceneRenderer.CameraFor(rt), feedback);
         Raylib.EndTextureMode();
     }
 
@@ -68,6 +71,7 @@ sealed class ScenePresenter : IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Draw(rt, SceneRenderer.CameraFor(rt), outputWidth, outputHeight);
+            renderer.DrawHighlights(rt, SceneRenderer.CameraFor(rt), feedback);
         }
         else if (targetWidth > 0)
         {

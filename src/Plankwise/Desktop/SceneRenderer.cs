@@ -226,7 +226,7 @@ sealed partial class SceneRenderer : IDisposable
         Raylib.UnloadMesh(cableJoint);
         foreach (var p in litPrograms.Values) p.Dispose();
         litPrograms.Clear();
-        unlit?.Dispose(); depth?.Dispose();
+        unlit?.Dispose(); depth?.Dispose(); highlight?.Dispose();
         sky.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
     }
