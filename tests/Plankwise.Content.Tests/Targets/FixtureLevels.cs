@@ -21,14 +21,14 @@ public sealed class FixtureLevels : IDisposable
     }
 
     /// <summary>Writes LevelN with the rig, the controls and the given objects (JSON object entries) and the solution.</summary>
-    public FixtureLevels Level(int n, string objects, string solution = "[]", string extra = "")
+    public FixtureLevels Level(int n, string objects, string solution = "[]", string extra = "", string gate = """["#Hoop/Goal"]""")
     {
         File.WriteAllText(Path.Combine(dir, "scenes", $"Level{n}.json"), $$"""
             {
               "objects": [
                 { "template": "LevelRig" },
                 { "template": "LevelControls",
-                  "components": [{ "type": "GameNext", "at": "Next", "fields": { "m_GetSwitchInput": ["#Hoop/Goal"] } }] },
+                  "components": [{ "type": "GameNext", "at": "Next", "fields": { "m_GetSwitchInput": {{gate}} } }] },
                 {{objects}}
               ],
               "solution": {{solution}}{{extra}}

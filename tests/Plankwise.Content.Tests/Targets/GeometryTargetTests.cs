@@ -82,4 +82,19 @@ public class GeometryTargetTests
         Assert.False(r.Passed);
         Assert.Equal("Plank2 is hidden behind Plank1 in 2 of 4 settings, e.g. after [\"Plank1\"]", r.Figure);
     }
+
+    [Theory]
+    [InlineData("", false)]   // the upper hoop keeps the template's own goal: it celebrates when the ball passes it alone
+    [InlineData(""", "components": [{ "type": "DestEnter", "fields": { "m_GetInputSwitches": ["#Hoop/Goal", "#Hoop2/Goal"] } }]""", true)]
+    public void HoopLists_TwoHoops_EachListsBothGoals(string upperHoopFields, bool passes)
+    {
+        using var f = new FixtureLevels().Level(1, $$"""
+            { "template": "Hoop", "position": [0, 0.2, 0]{{upperHoopFields}} },
+            { "name": "Hoop2", "template": "Hoop", "position": [0, -1.3, 0],
+              "components": [{ "type": "DestEnter", "fields": { "m_GetInputSwitches": ["#Hoop/Goal", "#Hoop2/Goal"] } }] }
+            """, gate: """["#Hoop/Goal", "#Hoop2/Goal"]""");
+        var r = f.Check("hoop-lists");
+        Assert.Equal(passes, r.Passed);
+        if (!passes) Assert.Equal("hoop Hoop lists goal switches [Hoop/Goal], the Next gate [Hoop/Goal, Hoop2/Goal]", r.Figure);
+    }
 }

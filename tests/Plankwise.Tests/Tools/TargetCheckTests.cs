@@ -44,6 +44,20 @@ public class TargetCheckTests
         if (idle != null) Assert.Equal(idle, m.Figure);
     }
 
+    [Theory]
+    // Two two-angle planks: 4 settings, enough in chapter 1, not in chapter 2.
+    [InlineData(12, "settings", true, "settings 4 ≥ 4")]
+    [InlineData(13, "settings", false, "settings 4 < 16")]
+    // Plank1 one step from its start wins: every item once wins, from Level 4 on that is a miss.
+    [InlineData(4, "all-once-loses", false, "every plank and switch selected once wins (won at 1.00 s)")]
+    [InlineData(4, "start-loses", true, "the untouched start loses")]
+    public void SettingsAndTheEasySettings(int n, string target, bool passes, string figure)
+    {
+        var level = Level(n, new TestLevel { Planks = { new float[] { 0, 45 }, new float[] { 0, 45 } }, Opens = a => a[0] == 45 }, new[] { "Plank1" });
+        var r = Check(target, level);
+        Assert.Equal((passes, figure), (r.Passed, r.Figure));
+    }
+
     [Fact]
     public void StartRight_PlankTheSolutionLeavesAndNoOtherAngleWins_IsCounted()
     {
@@ -89,6 +103,9 @@ public class TargetCheckTests
     {
         var plain = Level(50, new TestLevel { Planks = { Four }, Opens = a => a[0] == 45 }, new[] { "Plank1" });
         Assert.Null(TargetCatalog.FindLevelTarget("timing-caption")!.Check(plain));
+        // A timing level with no caption at all says nothing about what to wait for.
+        var timed = Level(51, new TestLevel { Planks = { Four }, Opens = a => a[0] == 45 }, new[] { "Plank1" }, timing: true);
+        Assert.False(Check("timing-caption", timed).Passed);
 
         var names = Enumerable.Range(1, 5).Select(i => "Level" + (i * 12)).ToArray();
         var source = new Plankwise.Engine.Hosting.InMemorySceneSource();
