@@ -11,6 +11,8 @@ public sealed class MeshRenderer : Component
     public Material material = new();
     /// <summary>Casts a shadow from the key light.</summary>
     public bool castShadows = true;
+    /// <summary>A field of the renderer, not the material, so a level recolouring a template's mesh keeps its finish.</summary>
+    public Finish finish = Finish.Matte;
 
     /// <summary>The renderer's own material instance.</summary>
     public Material Material => material;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Tweening;
@@ -7,10 +8,15 @@ namespace Plankwise.Game.Elements;
 
 /// <summary>
 /// A plank that steps through its list of world z angles on selection or when its switch turns on, and can
-/// drag one linked plank along (flashing the cable between them).
+/// drag one linked plank along (flashing the cable between them). A cable of the scene that ends on the
+/// plank keeps that end on it as it turns.
 /// </summary>
-public sealed class MovablePlatformManager : Component
+public sealed class MovablePlatformManager : Component, ILateUpdatable
 {
+    // How far off the plank's outline (in the level's plane) a cable's end may lie and still be its: cables
+    // run a little behind the planks, so depth is not looked at.
+    const float cableReach = 0.08f;
+
     const float turnTime = 0.2f;
     const float cableFlashTime = 0.2f;
 
@@ -30,6 +36,10 @@ public sealed class MovablePlatformManager : Component
 
     VRSelectInteractive? subscribedInput;
     SwitchManager? subscribedSwitch;
+
+    // Cable ends held by this plank: the line, which point, and where it sits in the plank's own frame.
+    List<(LineRenderer line, int index, Vector3 local)>? heldEnds;
+    Matrix4x4 heldPose;
 
     /// <summary>Index of the angle the plank is at or turning to.</summary>
     public int CurrZAngleIndex => currZAngleIndex;
@@ -58,6 +68,46 @@ public sealed class MovablePlatformManager : Component
         {
             c_Material = cable!.Material;
             c_Material.Color = cableColorOff;
+        }
+    }
+
+    /// <summary>Finds the cable ends lying on the plank as the scene placed it (before its first turn).</summary>
+    protected override void Start()
+    {
+        var found = new List<LineRenderer>();
+        Runtime.FindObjectsOfType(found);
+        foreach (var line in found)
+        {
+            var pts = line.points;
+            if (pts == null || pts.Count < 2) continue;
+            Hold(line, 0);
+            Hold(line, pts.Count - 1);
+        }
+        heldPose = Transform.LocalToWorld;
+    }
+
+    void Hold(LineRenderer line, int index)
+    {
+        var world = line.useWorldSpace ? line.points[index] : line.Transform.TransformPoint(line.points[index]);
+        var local = Transform.InverseTransformPoint(world);
+        var scale = Transform.LossyScale;
+        float reachX = cableReach / MathF.Max(MathF.Abs(scale.X), 1e-4f);
+        float reachY = cableReach / MathF.Max(MathF.Abs(scale.Y), 1e-4f);
+        if (MathF.Abs(local.X) > 0.5f + reachX || MathF.Abs(local.Y) > 0.5f + reachY) return;
+        (heldEnds ??= new()).Add((line, index, local));
+    }
+
+    public void LateUpdate()
+    {
+        if (heldEnds == null) return;
+        var pose = Transform.LocalToWorld;
+        if (pose == heldPose) return;
+        heldPose = pose;
+        foreach (var (line, index, local) in heldEnds)
+        {
+            if (!line.IsAlive() || index >= line.points.Count) continue;
+            var world = Transform.TransformPoint(local);
+            line.points[index] = line.useWorldSpace ? world : line.Transform.InverseTransformPoint(world);
         }
     }
 

@@ -13,14 +13,16 @@ public readonly record struct QualityProfile(
     int ShadowMapSize,
     int ShadowFilterRadius,
     float ParticleScale,
-    bool Specular)
+    bool Specular,
+    float ShadowSpread = 0.75f)
 {
     static readonly QualityProfile[] Ladder =
     {
         new("Low", 0.6f, false, 0, 0, 0.35f, false),
         new("Medium", 0.8f, false, 0, 0, 0.65f, true),
-        new("High", 1f, true, 1024, 1, 1f, true),
-        new("Ultra", 1.5f, true, 2048, 2, 1.5f, true),
+        // Shadow edges are blurred over about two texels at High and three at Ultra (whose texels are half the size).
+        new("High", 1f, true, 1024, 2, 1f, true, 0.9f),
+        new("Ultra", 1.5f, true, 2048, 2, 1.5f, true, 1.6f),
     };
 
     /// <summary>

@@ -43,6 +43,7 @@ sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in transparent) DrawMesh(r);
+        foreach (var w in winds) if (w.IsActiveAndEnabled) DrawWind(w);
         Rlgl.EnableDepthMask();
 
         particleArtist.Draw(particles, camera, Profile, this);
@@ -76,9 +77,10 @@ sealed partial class SceneRenderer
         // Without any light the scene would be black; a scene that has lights gets a softer fill.
         float fill = n == 0 ? 1.8f : 1f;
         bool shadows = ShadowsOn;
-        for (int k = 0; k < 2; k++)
+        for (int k = 0; k <= FinishCount; k++)
         {
-            var p = k == 0 ? lit : floorProgram;
+            var p = k == FinishCount ? floorProgram : litByFinish[k];
+            if (p == null) continue;
             p.SetArray("lightVec", vecs, ShaderUniformDataType.Vec3, Shaders.MaxLights);
             p.SetArray("lightColor", cols, ShaderUniformDataType.Vec3, Shaders.MaxLights);
             p.SetArray("lightRange", ranges, ShaderUniformDataType.Float, Shaders.MaxLights);
@@ -95,6 +97,7 @@ sealed partial class SceneRenderer
                 p.Set("lightVP", shadow.ViewProjection);
                 p.Set("shadowTexel", 1f / shadow.Size);
                 p.Set("shadowBias", shadow.TexelWorld * 1.5f * shadow.DepthPerUnit);
+                p.Set("shadowSpread", Profile.ShadowSpread);
                 p.ShadowMap(shadow.Depth);
             }
             else p.ShadowMap(default);
@@ -112,10 +115,10 @@ sealed partial class SceneRenderer
         floorProgram.Draw(floorMesh, Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(new Vector3(eyeR.X, floorY, eyeR.Z))));
     }
 
-    /// <summary>The program for a material, with its colour and glow set.</summary>
-    SurfaceProgram Surface(Plankwise.Engine.Rendering.Material m)
+    /// <summary>The program for a material and finish, with its colour and glow set.</summary>
+    SurfaceProgram Surface(Plankwise.Engine.Rendering.Material m, Finish finish = Finish.Matte)
     {
-        var p = m.Unlit ? unlit! : lit;
+        var p = m.Unlit ? unlit! : litByFinish[(uint)finish < FinishCount ? (int)finish : 0] ?? lit;
         if (!m.Unlit) p.Set("emission", m.Emission);
         p.Colour(C(m.Color));
         return p;
@@ -124,7 +127,7 @@ sealed partial class SceneRenderer
     void DrawMesh(MeshRenderer r)
     {
         if (!meshes.TryGetValue(r.mesh, out var m)) return;
-        Surface(r.material).Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
+        Surface(r.material, r.finish).Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
     }
 
     /// <summary>A cable: each segment a cylinder, with a ball at every bend so the joins stay round. Without a program, in the cable's own material.</summary>
@@ -153,6 +156,48 @@ sealed partial class SceneRenderer
                 mat.Draw(ball, ModelMatrix(Matrix4x4.CreateScale(w) * Matrix4x4.CreateTranslation(next)));
             prev = next;
         }
+    }
+
+    /// <summary>
+    /// A wind field's streaks: thin bars running along the box's local x, each at its own height, depth and
+    /// phase (fixed per streak, so the pattern never jumps), fading in at the inlet and out at the far end.
+    /// </summary>
+    void DrawWind(WindStreaks w)
+    {
+        var box = w.Transform.LocalToWorld;
+        float sx = new Vector3(box.M11, box.M12, box.M13).Length();
+        float sy = new Vector3(box.M21, box.M22, box.M23).Length();
+        float sz = new Vector3(box.M31, box.M32, box.M33).Length();
+        if (sx < 1e-4f || sy < 1e-4f || sz < 1e-4f) return;
+        var cube = meshes[MeshKind.Cube].mesh;
+        float len = Math.Clamp(w.length, 0.05f, 1f);
+        float thickY = MathF.Max(w.width, 0.001f) / sy, thickZ = MathF.Max(w.width, 0.001f) / sz;
+        float cycle = w.Age * MathF.Max(w.speed, 0f) / (sx * (1f + len));
+        int n = Math.Clamp(w.count, 0, 64);
+        for (int i = 0; i < n; i++)
+        {
+            float u = Fract(cycle * (0.8f + 0.4f * Hash(i, 3)) + Hash(i, 1));
+            float head = -0.5f + u * (1f + len);
+            float tail = MathF.Max(head - len, -0.5f);
+            head = MathF.Min(head, 0.5f);
+            if (head - tail < 1e-3f) continue;
+            float fade = MathF.Sin(MathF.PI * u);
+            var c = w.color;
+            unlit!.Colour(C(new EColor(c.R, c.G, c.B, c.A * fade)));
+            var local = Matrix4x4.CreateScale(head - tail, thickY, thickZ)
+                * Matrix4x4.CreateTranslation((head + tail) * 0.5f, (Hash(i, 2) - 0.5f) * 0.85f, (Hash(i, 4) - 0.5f) * 0.5f);
+            unlit.Draw(cube, ModelMatrix(local * box));
+        }
+    }
+
+    static float Fract(float x) => x - MathF.Floor(x);
+
+    /// <summary>A fixed number in [0, 1) for a streak and a purpose.</summary>
+    static float Hash(int i, int salt)
+    {
+        uint h = (uint)(i * 73856093) ^ (uint)(salt * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return (h & 0xFFFFFF) / 16777216f;
     }
 
     static Quaternion FromTo(Vector3 from, Vector3 to)

@@ -42,7 +42,9 @@ sealed partial class SceneRenderer
         shadowSignature = signature;
         shadowSignatureSize = shadow.Size;
 
-        shadow.Fit(R(keyLight!.Transform.Forward), R(levelCentre), levelRadius);
+        // The level's box in raylib's space: mirroring x swaps which corner is least.
+        var a = R(levelMin); var b = R(levelMax);
+        shadow.Fit(R(keyLight!.Transform.Forward), Vector3.Min(a, b), Vector3.Max(a, b));
         shadow.Begin();
         // Closed shapes cast with their far side (front faces culled): half the drawing, and no acne on lit
         // faces. Open quads and planes cast with both.
@@ -50,7 +52,7 @@ sealed partial class SceneRenderer
         Rlgl.SetCullFace(0);
         foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: true);
         foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: true);
-        foreach (var l in lines) DrawLine(l, depth!);
+        // Cables cast nothing: a few pixels wide, their shadows read as dark frames round the level.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: false);
@@ -87,14 +89,6 @@ sealed partial class SceneRenderer
         }
         foreach (var r in opaque) if (r.castShadows) Add(r);
         foreach (var (_, r) in transparent) if (CastsThrough(r)) Add(r);
-        foreach (var l in lines)
-        {
-            h.Add(l);
-            h.Add(l.Transform.Version);
-            h.Add(l.width);
-            h.Add(l.points.Count);
-            for (int i = 0; i < l.points.Count; i++) h.Add(l.points[i]);
-        }
-        return ((long)h.ToHashCode() << 32) ^ (opaque.Count * 7919L + transparent.Count * 104729L + lines.Count);
+        return ((long)h.ToHashCode() << 32) ^ (opaque.Count * 7919L + transparent.Count * 104729L);
     }
 }

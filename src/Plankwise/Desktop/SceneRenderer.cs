@@ -36,16 +36,23 @@ sealed partial class SceneRenderer : IDisposable
     readonly List<LineRenderer> lines = new();
     readonly List<ParticleEffect> particles = new();
     readonly List<ParticleEffect> advancing = new();
+    readonly List<WindStreaks> winds = new();
+    readonly List<WindStreaks> blowing = new();
     readonly List<(float dist, int order, Component c)> panels = new();
     readonly SpriteAtlas sprites = new();
     readonly TextCache textCache = new();
     readonly ShadowMap shadow = new();
     readonly ParticleArtist particleArtist = new();
-    readonly Dictionary<(int filter, bool floor, int kinds), SurfaceProgram> litPrograms = new();
+    readonly Dictionary<(int filter, bool floor, int kinds, Finish finish), SurfaceProgram> litPrograms = new();
     readonly SkyPainter sky = new();
     SurfaceProgram? unlit, depth;
-    // This frame's programs for lit surfaces and the floor (by the quality's shadow filter).
-    SurfaceProgram lit = null!, floorProgram = null!;
+    // This frame's programs for lit surfaces by finish and the floor (by the quality's shadow filter and the lights).
+    const int FinishCount = 4;
+    readonly SurfaceProgram?[] litByFinish = new SurfaceProgram?[FinishCount];
+    SurfaceProgram floorProgram = null!;
+    // Finishes of this frame's meshes, one bit each: programs are made and fed only for these.
+    int finishesUsed;
+    SurfaceProgram lit => litByFinish[0]!;
     Font font;
     bool ownFont;
     bool shadowsBroken;
@@ -54,7 +61,7 @@ sealed partial class SceneRenderer : IDisposable
 
     // The level's space, measured when a scene starts: what the shadow map covers and where the floor lies.
     Scene? measuredScene;
-    Vector3 levelCentre;
+    Vector3 levelCentre, levelMin = new(-3), levelMax = new(3);
     float levelRadius = 5f;
     float floorY = -2f;
     ELight? keyLight;
@@ -87,8 +94,8 @@ sealed partial class SceneRenderer : IDisposable
         depth = SurfaceProgram.Build(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         // The common case is built now (a key light and one more, shadows as the quality says); others on first use.
         int filter = Profile.Shadows ? Math.Max(1, Profile.ShadowFilterRadius) : 0;
-        lit = LitProgram(filter, false, 1 + 2 * 4);
-        floorProgram = LitProgram(filter, true, 1 + 2 * 4);
+        litByFinish[0] = LitProgram(filter, false, 1 + 2 * 4, Finish.Matte);
+        floorProgram = LitProgram(filter, true, 1 + 2 * 4, Finish.Matte);
         sky.Load();
 
         font = LoadFont(out ownFont);
@@ -101,13 +108,13 @@ sealed partial class SceneRenderer : IDisposable
     /// needed. The lights' kinds are packed in base 4 (0 = no light, 1 directional, 2 point, 3 spot), lowest
     /// digit first, so the lookup makes no string.
     /// </summary>
-    SurfaceProgram LitProgram(int filter, bool floor, int kinds)
+    SurfaceProgram LitProgram(int filter, bool floor, int kinds, Finish finish)
     {
-        if (!litPrograms.TryGetValue((filter, floor, kinds), out var p))
+        if (!litPrograms.TryGetValue((filter, floor, kinds, finish), out var p))
         {
             var letters = new System.Text.StringBuilder();
             for (int k = kinds; k > 0; k /= 4) letters.Append((k % 4) switch { 1 => 'D', 3 => 'S', _ => 'P' });
-            litPrograms[(filter, floor, kinds)] = p = SurfaceProgram.Build(Shaders.Vertex, Shaders.LitFragment(filter, floor, letters.ToString()), floor ? "floor" : "lit surface");
+            litPrograms[(filter, floor, kinds, finish)] = p = SurfaceProgram.Build(Shaders.Vertex, Shaders.LitFragment(filter, floor, letters.ToString(), (int)finish), floor ? "floor" : "lit surface");
         }
         return p;
     }
@@ -142,6 +149,9 @@ sealed partial class SceneRenderer : IDisposable
         float dt = rt.Time.DeltaTime;
         foreach (var p in advancing) if (p.IsActiveAndEnabled) p.Advance(dt);
         advancing.Clear();
+        rt.FindObjectsOfType(blowing);
+        foreach (var w in blowing) if (w.IsActiveAndEnabled) w.Advance(dt);
+        blowing.Clear();
     }
 
     /// <summary>Gathers the frame's scene and draws the key light's shadow map; call outside any texture mode.</summary>
@@ -154,13 +164,15 @@ sealed partial class SceneRenderer : IDisposable
         if (Profile.Shadows && keyLight != null && !shadowsBroken) DrawShadowMap();
         int filter = ShadowsOn ? Math.Max(1, Profile.ShadowFilterRadius) : 0;
         int kinds = LightKinds();
-        lit = LitProgram(filter, false, kinds);
-        floorProgram = LitProgram(filter, true, kinds);
+        for (int f = 0; f < FinishCount; f++)
+            litByFinish[f] = f == 0 || (finishesUsed & (1 << f)) != 0 ? LitProgram(filter, false, kinds, (Finish)f) : null;
+        floorProgram = LitProgram(filter, true, kinds, Finish.Matte);
     }
 
     void Collect(Runtime rt)
     {
-        all.Clear(); opaque.Clear(); transparent.Clear(); lights.Clear(); lines.Clear(); particles.Clear(); panels.Clear();
+        all.Clear(); opaque.Clear(); transparent.Clear(); lights.Clear(); lines.Clear(); particles.Clear(); panels.Clear(); winds.Clear();
+        finishesUsed = 1;
         rt.FindObjectsOfType(all);
         foreach (var c in all)
         {
@@ -170,10 +182,12 @@ sealed partial class SceneRenderer : IDisposable
                 // A scene may leave a material or a point list out: such a part is not drawn.
                 case MeshRenderer r when r.material != null:
                     if (r.material.Color.A < 0.999f) transparent.Add((0, r)); else opaque.Add(r);
+                    if ((uint)r.finish < FinishCount) finishesUsed |= 1 << (int)r.finish;
                     break;
                 case ELight l: lights.Add(l); break;
                 case LineRenderer l when l.material != null && l.points != null: lines.Add(l); break;
                 case ParticleEffect p: if (p.IsPlaying) particles.Add(p); break;
+                case WindStreaks w: winds.Add(w); break;
                 case Image: panels.Add((0, panels.Count, c)); break;
                 case Text: panels.Add((0, TextLayer + panels.Count, c)); break;
             }
@@ -207,6 +221,8 @@ sealed partial class SceneRenderer : IDisposable
         // A scene's own huge ground or wall should not stretch the shadow over kilometres.
         var size = Vector3.Min(max - min, new Vector3(60));
         levelCentre = (min + max) / 2;
+        levelMin = levelCentre - size / 2;
+        levelMax = levelCentre + size / 2;
         levelRadius = MathF.Max(1f, size.Length() * 0.5f * 1.1f);
         // The player stands on the floor; the level hangs in front. Below both, with a little air.
         floorY = MathF.Min(min.Y - 0.6f, camPos.Y - 1.7f);

@@ -22,8 +22,16 @@ uniform mat4 lightVP;
 out vec3 fragPosition;
 out vec3 fragNormal;
 out vec4 fragShadowPos;
+out vec3 fragLocal;
+out vec3 fragLocalNormal;
+out vec3 fragHalf;
 void main() {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
+    // The mesh's own frame at world size: wood grain and box edges follow the object as it turns.
+    vec3 scale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+    fragLocal = vertexPosition * scale;
+    fragHalf = 0.5 * scale;
+    fragLocalNormal = vertexNormal;
     fragPosition = world.xyz;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragShadowPos = lightVP * world;
@@ -38,7 +46,7 @@ void main() {
     /// letter per light, D(irectional), P(oint) or S(pot): each light's code is written out for its kind,
     /// so no pixel pays for the others' branches.
     /// </summary>
-    public static string LitFragment(int shadowFilter, bool floor, string lightKinds)
+    public static string LitFragment(int shadowFilter, bool floor, string lightKinds, int finish = 0)
     {
         var lights = new System.Text.StringBuilder();
         for (int i = 0; i < lightKinds.Length && i < MaxLights; i++)
@@ -51,6 +59,7 @@ void main() {
         return "#version 330\n" +
             $"#define SHADOW_FILTER {(keyShadow ? shadowFilter : 0)}\n" +
             $"#define FLOOR {(floor ? 1 : 0)}\n" +
+            $"#define FINISH {(floor ? 0 : finish)}\n" +
             LitBody.Replace("    // LIGHTS\n", lights.ToString());
     }
 
@@ -58,6 +67,10 @@ void main() {
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec4 fragShadowPos;
+in vec3 fragLocal;
+in vec3 fragLocalNormal;
+in vec3 fragHalf;
+uniform mat4 matNormal;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 ambientSky;
@@ -74,6 +87,7 @@ uniform float fogDensity;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
 uniform float shadowBias;
+uniform float shadowSpread;
 out vec4 finalColor;
 
 #if SHADOW_FILTER > 0
@@ -101,11 +115,11 @@ float shadowFactor(vec3 n, vec3 l) {
 #if SHADOW_FILTER == 1
     float lit = lit2x2(p.xy, z);
 #else
-    float o = shadowTexel * 0.75;
+    float o = shadowTexel * shadowSpread;
     float lit = 0.25 * (lit2x2(p.xy + vec2(-o, -o), z) + lit2x2(p.xy + vec2(o, -o), z)
                       + lit2x2(p.xy + vec2(-o, o), z) + lit2x2(p.xy + vec2(o, o), z));
 #endif
-    return mix(0.3, 1.0, lit);
+    return mix(0.4, 1.0, lit);
 #endif
 }
 
@@ -117,7 +131,14 @@ vec3 reflected(vec3 n, vec3 l, vec3 v, vec3 base) {
 #else
     float s = max(dot(n, normalize(l + v)), 0.0) * step(0.0001, diff);
     float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+#if FINISH == 1
+    return base * diff + vec3(s32 * specular * 0.5);
+#elif FINISH == 2 || FINISH == 3
+    // Polished: a tight bright highlight over a soft sheen.
+    return base * diff + vec3(s32 * s32 * specular * 5.0 + s8 * specular * 0.35);
+#else
     return base * diff + vec3(s32 * s8 * specular);
+#endif
 #endif
 }
 
@@ -155,6 +176,22 @@ void main() {
     vec3 n = vec3(0.0, 1.0, 0.0);
 #else
     vec3 n = normalize(fragNormal);
+#if FINISH == 1 || FINISH == 3
+    // Where the box's faces meet: a rounded edge (wood) or a bright rim (glass), a few hundredths wide.
+    // Never more than a third of the thinnest side, so a thin plank's face keeps its own normal.
+    vec3 nl = normalize(fragLocalNormal);
+    float bw = min(0.012, 0.35 * min(min(fragHalf.x, fragHalf.y), fragHalf.z));
+    vec3 near = (1.0 - clamp((fragHalf - abs(fragLocal)) / bw, 0.0, 1.0)) * (1.0 - abs(nl));
+#endif
+#if FINISH == 1
+    n = normalize(mat3(matNormal) * (nl + near * sign(fragLocal)));
+    // Grain: rings across the depth, wavering along the length, with fine fibres.
+    vec3 q = fragLocal;
+    float w = (q.z + q.y * 0.7) * 13.0 + sin(q.x * 2.3 + q.z * 5.0) * 0.8 + sin(q.x * 8.7) * 0.12;
+    float ring = abs(fract(w) - 0.5) * 2.0;
+    float fibre = fract(sin(floor(q.z * 45.0 + w * 2.0) * 12.9898) * 43758.55);
+    base *= 0.68 + 0.36 * smoothstep(0.1, 0.7, ring) + 0.08 * fibre;
+#endif
     if (!gl_FrontFacing) n = -n;
 #endif
     vec3 total = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * base;
@@ -174,8 +211,20 @@ void main() {
 #else
     total += base * emission;
 #endif
+    float alpha = colDiffuse.a;
+#if FINISH == 2 || FINISH == 3
+    // The sky in a polished surface, strongest at grazing angles.
+    float fres = 1.0 - abs(dot(n, v));
+    fres *= fres;
+    total += ambientSky * 1.4 * fres;
+#endif
+#if FINISH == 3
+    float edge = max(max(near.x, near.y), near.z);
+    total += vec3(0.75, 0.88, 1.0) * (0.45 * fres + 0.4 * edge);
+    alpha = clamp(alpha + 0.35 * fres + 0.35 * edge, 0.0, 1.0);
+#endif
     float fog = clamp(1.0 - exp(-(dist * fogDensity) * (dist * fogDensity)), 0.0, 1.0);
-    finalColor = vec4(mix(total, fogColor, fog), colDiffuse.a);
+    finalColor = vec4(mix(total, fogColor, fog), alpha);
 }
 """;
 

@@ -53,27 +53,38 @@ sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Aims the light's view at a sphere round the level. The centre is snapped to whole texels in the
-    /// light's plane so small changes of the fitted volume do not make shadow edges crawl.
+    /// Aims the light's view at a box round the level: the map covers exactly the box's outline as the light
+    /// sees it, and its depth range only the box's depth along the light, so no texel or depth step is spent
+    /// on empty space. The centre is snapped to whole texels in the light's plane so shadow edges do not crawl.
     /// </summary>
-    public void Fit(Vector3 lightDirection, Vector3 centre, float radius)
+    public void Fit(Vector3 lightDirection, Vector3 min, Vector3 max)
     {
-        radius = MathF.Max(radius, 0.5f);
         var dir = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        TexelWorld = 2 * radius / Math.Max(Size, 1);
         var right = Vector3.Normalize(Vector3.Cross(dir, up));
         var trueUp = Vector3.Cross(right, dir);
-        float sx = MathF.Round(Vector3.Dot(centre, right) / TexelWorld) * TexelWorld;
-        float sy = MathF.Round(Vector3.Dot(centre, trueUp) / TexelWorld) * TexelWorld;
-        float along = Vector3.Dot(centre, dir);
-        var snapped = right * sx + trueUp * sy + dir * along;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            float x = Vector3.Dot(c, right), y = Vector3.Dot(c, trueUp), z = Vector3.Dot(c, dir);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+            z0 = MathF.Min(z0, z); z1 = MathF.Max(z1, z);
+        }
+        const float pad = 0.25f;
+        float halfW = MathF.Max((x1 - x0) * 0.5f + pad, 0.5f), halfH = MathF.Max((y1 - y0) * 0.5f + pad, 0.5f);
+        int size = Math.Max(Size, 1);
+        TexelWorld = 2 * MathF.Max(halfW, halfH) / size;
+        float tx = 2 * halfW / size, ty = 2 * halfH / size;
+        float cx = MathF.Round((x0 + x1) * 0.5f / tx) * tx;
+        float cy = MathF.Round((y0 + y1) * 0.5f / ty) * ty;
 
-        float distance = radius + 1f;
-        var eye = snapped - dir * distance;
-        View = Raymath.MatrixLookAt(eye, snapped, up);
-        float near = 0.05f, far = distance + radius + 1f;
-        Projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, near, far);
+        const float margin = 1f;
+        var eye = right * cx + trueUp * cy + dir * (z0 - margin);
+        View = Raymath.MatrixLookAt(eye, eye + dir, up);
+        float near = 0.05f, far = (z1 - z0) + 2 * margin;
+        Projection = Raymath.MatrixOrtho(-halfW, halfW, -halfH, halfH, near, far);
         ViewProjection = Raymath.MatrixMultiply(View, Projection);
         DepthPerUnit = 1f / (far - near);
     }
