@@ -220,6 +220,10 @@ void main() {
 #endif
 #if FINISH == 3
     float edge = max(max(near.x, near.y), near.z);
+    // A pane shows little of its own colour; a diagonal streak across it reads as a reflection.
+    total *= 0.55;
+    float f = fract((fragLocal.x + fragLocal.y * 1.5) * 0.9);
+    fres += 0.45 * smoothstep(0.0, 0.05, f) * (1.0 - smoothstep(0.09, 0.16, f));
     total += vec3(0.75, 0.88, 1.0) * (0.45 * fres + 0.4 * edge);
     alpha = clamp(alpha + 0.35 * fres + 0.35 * edge, 0.0, 1.0);
 #endif

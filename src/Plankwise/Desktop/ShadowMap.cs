@@ -8,7 +8,7 @@ namespace Plankwise.Desktop;
 /// orthographic view fitted round the level. Matrices are in raylib's convention (column vectors), as the
 /// shader and rlgl take them.
 /// </summary>
-sealed class ShadowMap : IDisposable
+public sealed class ShadowMap : IDisposable
 {
     RenderTexture2D target;
 
@@ -76,9 +76,14 @@ sealed class ShadowMap : IDisposable
         float halfW = MathF.Max((x1 - x0) * 0.5f + pad, 0.5f), halfH = MathF.Max((y1 - y0) * 0.5f + pad, 0.5f);
         int size = Math.Max(Size, 1);
         TexelWorld = 2 * MathF.Max(halfW, halfH) / size;
-        float tx = 2 * halfW / size, ty = 2 * halfH / size;
-        float cx = MathF.Round((x0 + x1) * 0.5f / tx) * tx;
-        float cy = MathF.Round((y0 + y1) * 0.5f / ty) * ty;
+        float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
+        if (Ready)
+        {
+            // Half a texel at most, well inside the pad.
+            float tx = 2 * halfW / size, ty = 2 * halfH / size;
+            cx = MathF.Round(cx / tx) * tx;
+            cy = MathF.Round(cy / ty) * ty;
+        }
 
         const float margin = 1f;
         var eye = right * cx + trueUp * cy + dir * (z0 - margin);

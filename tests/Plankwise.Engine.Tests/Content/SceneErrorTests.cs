@@ -34,6 +34,7 @@ public class SceneErrorTests
         { "enum number", One(Values + "{\"mode\": 7}"), [], "scenes/S", "$.objects[0].components[0].fields.mode", "7 is not a value of FxMode" },
         { "short vector", One(Values + "{\"offset\": [1, 2]}"), [], "scenes/S", "$.objects[0].components[0].fields.offset", "expected [x, y, z]" },
         { "bad list item", One(Values + "{\"angles\": [0, \"x\"]}"), [], "scenes/S", "$.objects[0].components[0].fields.angles[1]", "expected a number" },
+        { "unknown finish", One("\"type\": \"MeshRenderer\", \"fields\": {\"finish\": \"Shiny\"}"), [], "scenes/S", "$.objects[0].components[0].fields.finish", "'Shiny' is not a Finish; expected one of Matte, Wood, Glossy, Glass" },
         { "unknown sprite", One(Values + "{\"icon\": \"nosuch\"}"), [], "scenes/S", "$.objects[0].components[0].fields.icon", "unknown sprite 'nosuch'" },
         { "unknown clip", One(Values + "{\"clip\": \"nosuch\"}"), [], "scenes/S", "$.objects[0].components[0].fields.clip", "unknown sound clip 'nosuch'" },
         { "dangling reference", One(Links + "{\"target\": \"#Nobody\"}"), [], "scenes/S", "$.objects[0].components[0].fields.target", "dangling reference '#Nobody'" },
@@ -96,6 +97,21 @@ public class SceneErrorTests
         var roots = content.Source().Build("S", new Runtime());
 
         Assert.Equal(new System.Numerics.Vector3(-10000, 10000, 0.5f), roots[0].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Build_LevelRecoloursATemplatesMesh_TheTemplatesFinishStays()
+    {
+        using var content = new TempContent()
+            .Template("Board", "{\"objects\": [{\"name\": \"Board\", \"components\": [{\"type\": \"MeshRenderer\", \"fields\": {\"finish\": \"Wood\", \"material\": [0.8, 0.6, 0.3, 1]}}]}]}")
+            .Scene("S", "{\"objects\": [{\"template\": \"Board\", \"components\": [{\"type\": \"MeshRenderer\", \"fields\": {\"material\": [0.5, 0.4, 0.3, 1]}}]}, {\"name\": \"Plain\", \"components\": [\"MeshRenderer\"]}]}");
+
+        var roots = content.Source().Build("S", new Runtime());
+
+        var board = roots[0].GetComponent<Plankwise.Engine.Rendering.MeshRenderer>()!;
+        Assert.Equal(Plankwise.Engine.Rendering.Finish.Wood, board.finish);
+        Assert.Equal(0.5f, board.material.Color.R);
+        Assert.Equal(Plankwise.Engine.Rendering.Finish.Matte, roots[1].GetComponent<Plankwise.Engine.Rendering.MeshRenderer>()!.finish);
     }
 
     [Theory]

@@ -131,6 +131,53 @@ public class MovablePlatformManagerTests
     }
 
     [Fact]
+    public void Turn_CableEndsOnThePlanks_StayOnThem_OtherPointsStay()
+    {
+        // Planks 1.2 long at y = 0 and y = -1; the linking cable runs a little behind them (z = 0.25) from
+        // A's right end to B's right end, and a second cable ends nowhere near a plank.
+        MovablePlatformManager Placed(string name, float y, Action<MovablePlatformManager>? set = null)
+        {
+            MovablePlatformManager p = null!;
+            stage.Add(name, go =>
+            {
+                go.Transform.Position = new System.Numerics.Vector3(0, y, 0);
+                go.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 0.06f, 0.4f);
+                go.AddComponent<VRSelectInteractive>();
+                p = go.AddComponent<MovablePlatformManager>();
+                p.rotateZAngles = new() { 0f, 45f };
+                set?.Invoke(p);
+            });
+            return p;
+        }
+        var link = Cable("Link");
+        link.points = new() { new(0.5f, 0, 0.25f), new(0.9f, -0.5f, 0.25f), new(0.5f, -1, 0.25f) };
+        var loose = Cable("Loose");
+        loose.points = new() { new(0.5f, 0.02f, 0.25f), new(2f, 1.5f, 0.25f) };
+        var b = Placed("B", -1f);
+        var a = Placed("A", 0f, p => { p.rotateOther = b; p.cable = link; });
+        stage.Run(Settle);
+
+        Select(a);
+        stage.Run(Settle);
+
+        Assert.Equal(45f, Z(a), 2);
+        var behind = new System.Numerics.Vector3(0, 0, 0.25f);
+        AssertNear(a.Transform.Position + a.Transform.Right * 0.5f + behind, link.points[0]);
+        AssertNear(new(0.9f, -0.5f, 0.25f), link.points[1]);
+        AssertNear(b.Transform.Position + b.Transform.Right * 0.5f + behind, link.points[2]);
+        AssertNear(a.Transform.Position + a.Transform.Right * 0.5f + a.Transform.Up * 0.02f + behind, loose.points[0]);
+        AssertNear(new(2f, 1.5f, 0.25f), loose.points[1]);
+
+        Select(a);
+        stage.Run(Settle);
+        AssertNear(new(0.5f, 0, 0.25f), link.points[0]);
+        AssertNear(new(0.5f, -1, 0.25f), link.points[2]);
+    }
+
+    static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void Select_Unlinked_LeavesItsCableAlone()
     {
         var cable = Cable("Cable");
