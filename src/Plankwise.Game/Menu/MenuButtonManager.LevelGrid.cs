@@ -124,6 +124,7 @@ public sealed partial class MenuButtonManager
                 }
                 var label = copy.GetComponent<Text>();
                 if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+                if (button != null) PaintLevelButton(button, last);
                 x += levelsXGap;
             }
             y -= levelsYGap;
@@ -176,9 +177,30 @@ public sealed partial class MenuButtonManager
 
             var label = b.GetComponent<Text>();
             if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+            PaintLevelButton(b, last);
         }
         buttonScratch.Clear();
         markerScratch.Clear();
+    }
+
+    // The grid reads at a glance: the level to play next stands out in gold, locked ones are grey and dim.
+    static readonly Color NextBody = new(0.95f, 0.66f, 0.16f, 1f), NextLabel = new(0.07f, 0.05f, 0.02f, 1f);
+    static readonly Color LockedBody = new(0.2f, 0.21f, 0.24f, 1f), LockedLabel = new(0.55f, 0.57f, 0.6f, 1f);
+
+    /// <summary>Colours a level button's body and number by its state against the highest level won.</summary>
+    void PaintLevelButton(MenuButtonManager button, int lastWon)
+    {
+        var body = button.GameObject.GetComponentInChildren<MeshRenderer>();
+        var label = button.GetComponent<Text>();
+        // A played level keeps the look its template gives.
+        var restBody = levelsPrefab?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material?.Color ?? Color.White;
+        var restLabel = levelsPrefab?.GetComponent<Text>()?.color ?? Color.White;
+        int n = button.levelNumber;
+        var (bodyColor, labelColor) = n == lastWon + 1 ? (NextBody, NextLabel)
+            : n > lastWon + 1 ? (LockedBody, LockedLabel)
+            : (restBody, restLabel);
+        if (body?.material != null) body.material.Color = bodyColor;
+        if (label != null) label.color = labelColor;
     }
 
     void AddMarker(GameObject button, GameObject? template)

@@ -102,6 +102,7 @@ public class MenuLevelSelectionTests
 
         s.SelectAndSettle("LevelsMenu/Groups/Group1");
         Assert.Equal("DFD" + "N" + new string('L', 32), s.GridStates());
+        Assert.Equal("pppn" + new string('l', 32), s.GridLooks());
 
         s.SelectAndSettle($"{Grid}/GroupsBack");
         Assert.Equal("Levels", s.Get<Text>("LevelsMenu/Heading").Value);
@@ -109,12 +110,15 @@ public class MenuLevelSelectionTests
         Assert.Equal("Levels 37 to 72", s.Get<Text>("LevelsMenu/Heading").Value);
         Assert.Equal(Range(37, 72), Numbers(s));
         Assert.Equal(new string('L', 36), s.GridStates());
+        Assert.Equal(new string('l', 36), s.GridLooks());
         Assert.Equal(36, s.GridButtons().Count);
 
         s.SelectAndSettle($"{Grid}/GroupsBack");
         s.SelectAndSettle("LevelsMenu/Groups/Group1");
         Assert.Equal(Range(1, 36), Numbers(s));
         Assert.Equal("DFD" + "N" + new string('L', 32), s.GridStates());
+        // Renumbered by the other group's button, every cell is painted for the level it now shows.
+        Assert.Equal("pppn" + new string('l', 32), s.GridLooks());
     }
 
     [Fact]

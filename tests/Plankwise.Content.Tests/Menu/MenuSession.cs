@@ -137,6 +137,16 @@ sealed class MenuSession
         return state;
     }));
 
+    /// <summary>One letter per cell, from its colours: n the gold next level, l grey and dim, p a played level's own look.</summary>
+    public string GridLooks() => string.Concat(GridButtons().Select(b =>
+    {
+        var body = b.GameObject.GetComponentInChildren<Plankwise.Engine.Rendering.MeshRenderer>()!.material.Color;
+        var label = b.GetComponent<Text>()!.color;
+        if (body.R > 0.8f && body.B < 0.3f && label.R < 0.2f) return 'n';
+        if (MathF.Abs(body.R - body.B) < 0.06f && body.R < 0.3f && label.R < 0.7f) return 'l';
+        return 'p';
+    }));
+
     public float Mixer(string parameter) =>
         Rt.Audio.TryGetParameter(parameter, out var db) ? db : throw new Xunit.Sdk.XunitException($"mixer parameter {parameter} never set");
 }
