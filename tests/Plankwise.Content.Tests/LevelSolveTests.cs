@@ -23,38 +23,51 @@ public class LevelSolveTests
     }
 
     /// <summary>
-    /// The solve's shortcuts (early ends, quick selections, runs shared by settings that differ only in planks
-    /// nothing came near) against runs made exactly as the verifier makes them: every winner, and a spread of
-    /// the shared settings and of the losers, those ended early first.
+    /// The solve's shortcuts against runs made as the verifier makes them. A shared run must be the very run its
+    /// setting would have had (same end, same frame); a run ended early, or any other, must end the same way when
+    /// played out to the limit.
     /// </summary>
     [Theory]
     [MemberData(nameof(GameFiles.Levels), MemberType = typeof(GameFiles))]
     public void Level_Shortcuts_AgreeWithFullRuns(string level)
     {
         var solve = Solve(level);
-        var sample = new List<SolvedSetting>();
-        sample.AddRange(solve.Settings.Where(s => s.Won).Take(4));
-        sample.AddRange(Spread(solve.Settings.Where(s => s.SharedWith != null && !s.Won).ToList(), 3));
-        sample.AddRange(Spread(solve.Settings.Where(s => s.Result.Failure == AttemptFailure.Settled).ToList(), 4));
-        sample.AddRange(Spread(solve.Settings.Where(s => !s.Won && s.Result.Failure != AttemptFailure.Settled && s.Selections.Count > 1).ToList(), 2));
+        var shared = Spread(solve.Settings.Where(s => s.SharedWith != null).ToList(), 3).ToList();
+        var playedOut = new List<SolvedSetting>();
+        playedOut.AddRange(solve.Settings.Where(s => s.Won && s.SharedWith == null).Take(3));
+        playedOut.AddRange(Spread(solve.Settings.Where(s => s.Result.Failure == AttemptFailure.Settled && s.SharedWith == null).ToList(), 2));
+        playedOut.AddRange(Spread(solve.Settings.Where(s => !s.Won && s.Result.Failure != AttemptFailure.Settled && s.SharedWith == null).ToList(), 1));
 
-        var full = new AttemptResult[sample.Count];
-        Parallel.For(0, sample.Count, i => full[i] = LevelAttempt.Run(GameFiles.Source, GameFiles.SceneNames, level, sample[i].Selections));
-
-        for (int i = 0; i < sample.Count; i++)
+        var own = new AttemptResult[shared.Count];
+        var full = new AttemptResult[playedOut.Count];
+        Parallel.For(0, shared.Count + playedOut.Count, i =>
         {
-            var s = sample[i];
-            string what = $"{level} {string.Join(",", s.Selections)}: solve {s.Result.Describe()}, full run {full[i].Describe()}";
-            if (s.Won != full[i].Won)
-            {
-                // A quick or shared run meets Play on other frames: only a setting that wins at some Play moments
-                // and loses at others may come out otherwise.
-                Assert.False(s.Exact, what);
-                var moments = LevelSolve.Moments(GameFiles.Source, GameFiles.SceneNames, level, s.Selections);
-                Assert.True(moments.Wins > 0 && moments.Wins < moments.Moments.Count, $"{what}; it wins at {moments.Wins} of {moments.Moments.Count} Play moments");
-            }
-            if (s.Exact && s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
+            if (i < shared.Count)
+                own[i] = new LevelAttempt(GameFiles.Source, GameFiles.SceneNames, level, shared[i].Selections) { EndWhenSettled = true }.Run();
+            else
+                full[i - shared.Count] = LevelAttempt.Run(GameFiles.Source, GameFiles.SceneNames, level, playedOut[i - shared.Count].Selections);
+        });
+
+        for (int i = 0; i < shared.Count; i++)
+        {
+            var s = shared[i].Result;
+            string what = $"{level} {string.Join(",", shared[i].Selections)}: shared {s.Describe()} after {s.GameSeconds - s.PlayTime}, own run {own[i].Describe()} after {own[i].GameSeconds - own[i].PlayTime}";
+            Assert.True(s.Won == own[i].Won && s.Failure == own[i].Failure && s.GameSeconds - s.PlayTime == own[i].GameSeconds - own[i].PlayTime, what);
         }
+        for (int i = 0; i < playedOut.Count; i++)
+        {
+            var s = playedOut[i];
+            string what = $"{level} {string.Join(",", s.Selections)}: solve {s.Result.Describe()}, full run {full[i].Describe()}";
+            Assert.True(s.Won == full[i].Won, what);
+            if (s.Won) Assert.True(s.Result.TimeAfterPlay == full[i].TimeAfterPlay, what);
+        }
+    }
+
+    static IEnumerable<SolvedSetting> Spread(List<SolvedSetting> from, int n)
+    {
+        if (from.Count <= n) return from;
+        if (n == 1) return new[] { from[from.Count / 2] };
+        return Enumerable.Range(0, n).Select(i => from[i * (from.Count - 1) / (n - 1)]);
     }
 
     [Fact]
@@ -117,11 +130,6 @@ public class LevelSolveTests
         }
     }
 
-    static IEnumerable<SolvedSetting> Spread(List<SolvedSetting> from, int n)
-    {
-        if (from.Count <= n) return from;
-        return Enumerable.Range(0, n).Select(i => from[i * (from.Count - 1) / (n - 1)]);
-    }
 
     [Fact]
     public void Solve_IsMadeOncePerLevel_AndItsShortestIsAWinningSetting()
