@@ -13,6 +13,32 @@ public class GadgetLevelTests
     // The chapter tests celebrate with the banner.
     public static TheoryData<string> Levels => new() { "Level12" };
 
+    // Every level celebrates alike: one "Solved!" pop-out (one hoop or two, a hoop with the plain firework or
+    // with the banner's firework), and the Next button swells and settles as it opens.
+    [Theory]
+    [InlineData("Level5")]
+    [InlineData("Level24")]
+    [InlineData("Level30")]
+    public void Win_AnyLevel_OneSolvedPopOutAndTheNextButtonPulses(string level)
+    {
+        var run = new LevelRun(level, LevelRun.SolutionOf(level));
+        var next = run.Find("LevelManager/Next");
+        var rest = next.Transform.LocalScale;
+        run.Until(Limit);
+        Assert.True(run.WinTime != null, $"{level} not won within {Limit} s");
+        float widest = 0;
+        Assert.False(run.RunUntil(() => { widest = MathF.Max(widest, next.Transform.LocalScale.X); return false; }, 1.0));
+
+        var pops = new List<WinObjPopOut>();
+        run.Rt.FindObjectsOfType(pops);
+        var banner = Assert.Single(pops);
+        Assert.Equal("Solved", banner.GameObject.Name);
+        Assert.Equal("Solved!", banner.GameObject.Find("Label")!.GetComponent<Plankwise.Engine.UI.Text>()!.Value);
+        Assert.True(widest > rest.X * 1.1f, $"{level}: Next at most {widest / rest.X:0.00} of its size");
+        run.For(4);
+        Assert.Equal(rest, next.Transform.LocalScale);
+    }
+
     [Theory, MemberData(nameof(Levels))]
     public void Solution_PlayedAsWritten_WinsAndPopsTheBanner(string level)
     {

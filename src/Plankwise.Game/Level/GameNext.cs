@@ -14,6 +14,9 @@ public sealed class GameNext : Component, ISwitchSignal
     const float flashInterval = 0.5f;
     const float shakeDist = 0.01f;
     const float shakeTime = 0.1f;
+    // When the gate opens the button swells and settles a few times, so the eye finds it.
+    const float pulseScale = 1.3f, pulseTime = 0.7f;
+    const int pulseCount = 2;
 
     public bool isPressed;
     public VRSelectInteractive? m_GetUserInput;
@@ -25,6 +28,8 @@ public sealed class GameNext : Component, ISwitchSignal
     public event Action<bool>? SwithActivated;
 
     readonly PushButtonLook look = new();
+    Tween? pulse;
+    System.Numerics.Vector3 restScale;
     int numGoalSwitches = -1;
     int numSwitchesActivated;
     int activateCountPlatformBroke;
@@ -84,6 +89,7 @@ public sealed class GameNext : Component, ISwitchSignal
         if (pressed)
         {
             CancelInvoke();
+            StopPulse();
             look.Paint(buttonColor);
             if (look.Move(GameObject, pushedIn: true)) SwithActivated?.Invoke(true);
             return;
@@ -102,9 +108,27 @@ public sealed class GameNext : Component, ISwitchSignal
         numSwitchesActivated++;
         if (numSwitchesActivated >= numGoalSwitches && activateCountPlatformBroke <= 0)
         {
+            bool opening = isPressed;
             isPressed = false;
             HandlePressed(false);
+            if (opening) StartPulse();
         }
+    }
+
+    void StartPulse()
+    {
+        StopPulse();
+        restScale = Transform.LocalScale;
+        pulse = Tweens.Scale(GameObject, restScale * pulseScale, pulseTime).SetEase(Ease.Punch).SetLoopPingPong(pulseCount);
+    }
+
+    void StopPulse()
+    {
+        if (pulse == null) return;
+        bool running = pulse.IsRunning;
+        pulse.Cancel();
+        pulse = null;
+        if (running) Transform.LocalScale = restScale;
     }
 
     void HandleActivatePlatformBroke(bool pressed)

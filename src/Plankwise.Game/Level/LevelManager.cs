@@ -18,6 +18,8 @@ public sealed class LevelManager : Component
     public List<string>? exceptionObjectNames = new();
     public MenuOperations? menuOperations;
     public GameObject? winnerCup;
+    /// <summary>Shown when the level is won: the same "Solved!" pop-out in every level.</summary>
+    public GameObject? levelSolvedObject;
     public GameObject? firstTimeSuccessPrefab;
 
     GameObject? firstTimeSuccessObject;
@@ -109,6 +111,7 @@ public sealed class LevelManager : Component
         }
 
         if (GameManagerMain.GameLastSuccessLevel < level) GameManagerMain.GameLastSuccessLevel = level;
+        if (levelSolvedObject.IsAlive() && !levelSolvedObject!.ActiveSelf) levelSolvedObject.SetActive(true);
         if (level >= menuOperations.MaxLevels && winnerCup.IsAlive()) winnerCup!.SetActive(true);
         if (GameManagerMain.CheckAndSetLevelCompletedFirstTime(level) &&
             firstTimeSuccessObject.IsAlive() && !firstTimeSuccessObject!.ActiveSelf)
