@@ -20,8 +20,9 @@ public readonly record struct QualityProfile(
     {
         new("Low", 0.6f, false, 0, 0, 0.35f, false),
         new("Medium", 0.8f, false, 0, 0, 0.65f, true),
-        // Shadow edges are blurred over about two texels at High and three at Ultra (whose texels are half the size).
-        new("High", 1f, true, 1024, 2, 1f, true, 0.9f),
+        // High's coarser map filtered once gives soft edges for a quarter of the filtering of Ultra's four
+        // lookups on a finer map.
+        new("High", 1f, true, 640, 1, 1f, true),
         new("Ultra", 1.5f, true, 2048, 2, 1.5f, true, 1.6f),
     };
 
