@@ -29,7 +29,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         "Tab: free the pointer to click objects directly",
         "H: take the headset off / put it back on",
         "- and =: mouse sensitivity",
-        "F11: full screen      F1: this help",
+        "F11: full screen      F1: this help (a click closes it)",
     };
 
     readonly ScenePresenter presenter = new();
@@ -184,7 +184,14 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     void WindowKeys()
     {
         if (input.Pressed(KeyboardKey.F11)) ToggleFullscreen();
+        bool helpShown = showHelp;
         if (input.Pressed(KeyboardKey.F1) || (BackPressed() && BackMeansNothingHere())) { showHelp = !showHelp; hintUntil = 0; }
+        // The help covers the view: a tap or a click closes it and selects nothing hidden behind it.
+        if (helpShown && (input.Queue.PendingTaps > 0 || input.Queue.PendingClicks > 0))
+        {
+            input.Queue.DropPresses();
+            showHelp = false;
+        }
         float step = 0;
         if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
         if (input.Pressed(KeyboardKey.Equal) || input.Pressed(KeyboardKey.KpAdd)) step = 1.2f;
@@ -277,7 +284,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         bw += 48 * s;
         float bh = HelpLines.Length * lh + 36 * s;
         float x = (w - bw) / 2, y = (h - bh) / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.08f, 8, new RColor(10, 12, 20, 225));
+        // Opaque: the help reads the same over any scene.
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.08f, 8, new RColor(10, 12, 20, 255));
         for (int i = 0; i < HelpLines.Length; i++)
             Raylib.DrawTextEx(font, HelpLines[i], new Vector2(x + 24 * s, y + 18 * s + i * lh), size, 1, RColor.White);
     }
