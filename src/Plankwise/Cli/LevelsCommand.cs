@@ -149,12 +149,14 @@ public static class LevelsCommand
         int decades = Math.Max(1, (int)Math.Ceiling(Math.Log10(maxSettings)));
         // A multiple of four, so the four tick steps are whole selections.
         double maxLength = Math.Max(4, Math.Ceiling((pts.Count == 0 ? 4 : pts.Max(p => p.S.Shortest?.Selections.Count ?? 0)) / 4.0) * 4);
+        // Shares are small where it matters: a scale up to the largest one (at least 25 %) in steps of 5 %.
+        double maxShare = Math.Clamp(Math.Ceiling((pts.Count == 0 ? 0.25 : pts.Max(p => p.S.WinningShare)) * 20) / 20, 0.25, 1.0);
         var panels = new (string Title, Func<LevelSolve, double?> Value, Func<double, double> Scale, (double V, string Label)[] Ticks, string Colour)[]
         {
             ("Settings (log scale)", s => s.Settings.Count, v => Math.Log10(Math.Max(1, v)) / decades,
                 Enumerable.Range(0, decades + 1).Select(d => (Math.Pow(10, d), Math.Pow(10, d).ToString("0", CultureInfo.InvariantCulture))).ToArray(), "#2b6cb0"),
-            ("Winning share", s => s.WinningShare, v => v,
-                new[] { (0.0, "0 %"), (0.25, "25 %"), (0.5, "50 %"), (0.75, "75 %"), (1.0, "100 %") }, "#c05621"),
+            ("Winning share", s => s.WinningShare, v => v / maxShare,
+                Enumerable.Range(0, 6).Select(i => (maxShare * i / 5, N(maxShare * i / 5 * 100, "0.#") + " %")).ToArray(), "#c05621"),
             ("Shortest winning list (selections)", s => s.Shortest?.Selections.Count, v => v / maxLength,
                 Enumerable.Range(0, 5).Select(i => (maxLength * i / 4, N(maxLength * i / 4, "0.#"))).ToArray(), "#2f855a"),
         };
