@@ -21,7 +21,10 @@ public sealed partial class LevelFacts
     /// <summary>Planks the solution leaves as they start, and which must stay so: any other angle loses.</summary>
     public IReadOnlyList<string> PlanksStartingRight => Once(ref rightPlanks, FindPlanksStartingRight).Value;
 
-    /// <summary>Planks the ball does not meet on the solution's route but meets on a route one item away from it that loses.</summary>
+    /// <summary>
+    /// Planks the ball does not meet on the solution's route but meets on a losing route: a near miss (one item
+    /// set otherwise) or one of <see cref="SpreadRoutes"/> other losing settings spread over the solve.
+    /// </summary>
     public IReadOnlyList<string> Decoys => Once(ref decoys, FindDecoys).Value;
 
     static Lazy<T> Once<T>(ref Lazy<T>? slot, Func<T> make)
@@ -76,6 +79,9 @@ public sealed partial class LevelFacts
         return list;
     }
 
+    /// <summary>Losing settings besides the near misses whose routes are looked at for decoys.</summary>
+    public const int SpreadRoutes = 48;
+
     List<string> FindDecoys()
     {
         var found = new List<string>();
@@ -86,17 +92,22 @@ public sealed partial class LevelFacts
         planks.ExceptWith(onRoute);
         if (planks.Count == 0) return found;
 
-        // The wrong routes worth looking at: the solution with one item set otherwise, where that loses.
+        // The wrong routes looked at: every near miss (the solution with one item set otherwise, where that
+        // loses), and losing settings spread evenly over the rest, so a big level costs a bounded number of runs.
         var counts = model.CountsOfSelections(Solution);
         var misses = new List<string[]>();
+        var taken = new HashSet<LevelState>();
         for (int i = 0; i < model.Items.Count; i++)
             for (int k = 0; k < model.Items[i].Choices; k++)
             {
                 if (k == counts[i] || OutcomeWith(counts, i, k) != false) continue;
                 var c = (int[])counts.Clone();
                 c[i] = k;
-                misses.Add(model.SelectionsOf(c));
+                if (taken.Add(model.Apply(c))) misses.Add(model.SelectionsOf(c));
             }
+        var losing = Solve.Settings.Where(x => !x.Won && !taken.Contains(x.State)).ToList();
+        int step = Math.Max(1, (losing.Count + SpreadRoutes - 1) / SpreadRoutes);
+        for (int i = 0; i < losing.Count; i += step) misses.Add(losing[i].Selections.ToArray());
         var met = new ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
         Parallel.ForEach(misses, selections =>
         {

@@ -56,7 +56,7 @@ public static class TargetCatalog
             BigLevels),
         new GameTarget("starts-right", "in most of Levels 13-72 some plank starts right (the solution leaves it, any other angle loses)",
             ls => Most(ls, l => l.PlanksStartingRight.Count, "a plank that starts right")),
-        new GameTarget("decoys", "in most of Levels 13-72 a decoy: a plank off the solution's route that the ball meets on a losing route one item away",
+        new GameTarget("decoys", "in most of Levels 13-72 a decoy: a plank off the solution's route that the ball meets on a losing route",
             ls => Most(ls, l => l.Decoys.Count, "a decoy")),
         new GameTarget("no-copies", $"no two levels sharing {Percent(Copies.MinOverlap)} of their objects (template, position, scale) share a winning selection list",
             ls => Clear(Copies.Problems(ls), "no copies")),
