@@ -14,6 +14,13 @@ public sealed class AudioClip
     public float[] Samples => samples.Value;
     public float Length => sampleCount / (float)SampleRate;
 
+    /// <summary>Seconds the mixdown swells in over at a start (0: the clip's own attack).</summary>
+    public float FadeIn { get; init; }
+    /// <summary>Seconds the mixdown fades out over when stopped, and before the end of a one-shot play (0: a short click guard).</summary>
+    public float FadeOut { get; init; }
+    /// <summary>The clip that carries on seamlessly, looped, when this one plays to its end (a motor reaching speed).</summary>
+    public string? RunsInto { get; init; }
+
     public AudioClip(string name, float[] samples, int sampleRate = 22050)
     {
         Name = name; SampleRate = sampleRate;

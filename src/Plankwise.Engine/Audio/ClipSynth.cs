@@ -21,7 +21,7 @@ public static class ClipSynth
         ["click"] = 0.08f, ["push"] = 0.15f, ["switch"] = 0.12f, ["plank"] = 0.18f,
         ["shatter"] = 0.6f, ["fanStart"] = 1.0f, ["fanRunning"] = 1.0f, ["fanStop"] = 1.0f,
         ["portal"] = 0.4f, ["ram"] = 0.25f, ["ballHit"] = 0.1f, ["win"] = 1.2f,
-        ["music"] = 16f, ["ambient"] = 2f,
+        ["music"] = 32f, ["ambient"] = 2f,
     };
 
     /// <summary>The clips meant to play looped; their end runs on into their start.</summary>
@@ -39,13 +39,40 @@ public static class ClipSynth
         if (!Lengths.TryGetValue(name, out var len)) return null;
         int rate = name is "music" or "ambient" ? LoopRate : Rate;
         int count = (int)MathF.Round(len * rate);
-        return new AudioClip(name, count, rate, () => Render(name, count, rate));
+        return new AudioClip(name, count, rate, () => Render(name, count, rate))
+        {
+            // The room tone swells in and out rather than starting and stopping at full level.
+            FadeIn = name == "ambient" ? 0.6f : 0f,
+            FadeOut = name == "ambient" ? 0.6f : name == "music" ? 0.5f : 0f,
+            RunsInto = name == "fanStart" ? "fanRunning" : null,
+        };
     }
+
+    /// <summary>
+    /// Each clip's loudness in dBFS: the loudest 50 ms of a one-shot, the mean of a loop. Clips are balanced
+    /// by what the ear hears, not by their peaks: a shatter outweighs a plank's turn, the click sits under the music.
+    /// </summary>
+    public static float LoudnessOf(string name) => name switch
+    {
+        "shatter" => -9f, "ram" => -10f, "win" => -11f, "portal" => -13f,
+        "push" => -16f, "plank" => -17f, "switch" => -17f, "ballHit" => -17f, "click" => -20f,
+        "fanStart" or "fanRunning" or "fanStop" => -20f,
+        "music" => -13f, "ambient" => -18f,
+        _ => -16f,
+    };
+
+    /// <summary>Highest sample a clip may reach when brought to its loudness.</summary>
+    public const float PeakCeiling = 0.97f;
 
     static float[] Render(string name, int count, int rate)
     {
         var s = new float[count];
         var noise = new Noise(Seed(name));
+        if (name is "fanStart" or "fanRunning" or "fanStop")
+        {
+            Fan(name, s, rate);
+            return s;
+        }
         switch (name)
         {
             case "click": Click(s, rate, ref noise); break;
@@ -53,9 +80,6 @@ public static class ClipSynth
             case "switch": Switch(s, rate, ref noise); break;
             case "plank": Plank(s, rate, ref noise); break;
             case "shatter": Shatter(s, rate, ref noise); break;
-            case "fanStart": FanSweep(s, rate, ref noise, starting: true); break;
-            case "fanRunning": FanRunning(s, rate, ref noise); break;
-            case "fanStop": FanSweep(s, rate, ref noise, starting: false); break;
             case "portal": Portal(s, rate, ref noise); break;
             case "ram": Ram(s, rate, ref noise); break;
             case "ballHit": BallHit(s, rate, ref noise); break;
@@ -63,20 +87,34 @@ public static class ClipSynth
             case "music": Music(s, rate, ref noise); break;
             case "ambient": Ambient(s, rate, ref noise); break;
         }
-        bool loop = name is "fanRunning" or "music" or "ambient";
-        if (!loop) Edges(s, rate);
-        Normalise(s, PeakOf(name));
+        bool loop = name is "music" or "ambient";
+        if (!loop) Edges(s, rate, fadeIn: true, fadeOut: true);
+        float measured = loop ? Loudness.MeanDb(s) : Loudness.Loudest50msDb(s, rate);
+        Scale(s, LoudnessOf(name) - measured);
         return s;
     }
 
-    static float PeakOf(string name) => name switch
+    /// <summary>
+    /// The fan's three clips share one running voice: the start ends on exactly the running loop's first sample
+    /// (same hum phase, same filtered air) and the stop begins on it, and all three take the running loop's gain,
+    /// so neither changeover clicks or changes tone.
+    /// </summary>
+    static void Fan(string name, float[] s, int rate)
     {
-        "music" => 0.5f,
-        "ambient" => 0.3f,
-        "fanRunning" or "fanStart" or "fanStop" => 0.55f,
-        "ballHit" or "click" => 0.6f,
-        _ => 0.8f,
-    };
+        var noise = new Noise(Seed("fanRunning"));
+        var air = LoopedNoise(s.Length, 600, rate, ref noise);
+        var running = new float[s.Length];
+        FanRunning(running, rate, air);
+        float gain = LoudnessOf("fanRunning") - Loudness.MeanDb(running);
+        if (name == "fanRunning") running.CopyTo(s);
+        else
+        {
+            bool starting = name == "fanStart";
+            FanSweep(s, rate, air, starting);
+            Edges(s, rate, fadeIn: starting, fadeOut: !starting);
+        }
+        Scale(s, gain);
+    }
 
     // ---- the clips ----
 
@@ -187,30 +225,52 @@ public static class ClipSynth
     }
 
     /// <summary>
-    /// The fan's motor spinning up (ending on the running hum, so the loop takes over without a seam) or
-    /// winding down from it to silence.
+    /// The fan's motor spinning up to the running hum, or winding down from it to silence. The phases are laid
+    /// out so that the start's last sample leads into the running loop's first and the stop's first continues it.
     /// </summary>
-    static void FanSweep(float[] s, int rate, ref Noise n, bool starting)
+    static void FanSweep(float[] s, int rate, float[] air, bool starting)
     {
-        var lp = new OnePole(600, rate);
-        float phase = 0, blade = 0;
-        for (int i = 0; i < s.Length; i++)
+        int n = s.Length;
+        var speed = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            float p = i / (float)(s.Length - 1);
-            // Speed as a share of running speed: ease up to 1, or coast down from it.
-            float speed = starting ? 1f - (1f - p) * (1f - p) * (1f - p) : (1f - p) * (1f - p);
+            float p = i / (float)n;
+            speed[i] = starting ? 1f - (1f - p) * (1f - p) * (1f - p) : (1f - p) * (1f - p);
+        }
+        // Hum and blade phases integrated from the speed; a start is integrated backwards from the seam at 0.
+        var phase = new double[n];
+        var blade = new double[n];
+        if (starting)
+        {
+            double ph = 0, bl = 0;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                ph -= 2 * Math.PI * (30f + (FanHz - 30f) * speed[i]) / rate;
+                bl -= 2 * Math.PI * FanBladeHz * speed[i] / rate;
+                phase[i] = ph; blade[i] = bl;
+            }
+        }
+        else
+        {
+            double ph = 0, bl = 0;
+            for (int i = 0; i < n; i++)
+            {
+                phase[i] = ph; blade[i] = bl;
+                ph += 2 * Math.PI * (30f + (FanHz - 30f) * speed[i]) / rate;
+                bl += 2 * Math.PI * FanBladeHz * speed[i] / rate;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float p = i / (float)n;
             float level = starting ? 0.2f + 0.8f * MathF.Sqrt(p) : MathF.Pow(1f - p, 1.5f);
-            float f = 30f + (FanHz - 30f) * speed;
-            phase += TwoPi * f / rate;
-            blade += TwoPi * FanBladeHz * speed / rate;
-            s[i] = level * FanVoice(phase, blade, lp.Low(n.Next()), speed);
+            s[i] = level * FanVoice((float)(phase[i] % (2 * Math.PI)), (float)(blade[i] % (2 * Math.PI)), air[i % air.Length], speed[i]);
         }
     }
 
     /// <summary>The fan at speed: the motor hum, the blades' beat and the air, loopable at one second.</summary>
-    static void FanRunning(float[] s, int rate, ref Noise n)
+    static void FanRunning(float[] s, int rate, float[] air)
     {
-        var air = LoopedNoise(s.Length, 600, rate, ref n);
         for (int i = 0; i < s.Length; i++)
         {
             // Whole cycles per loop: the hum and the blade beat meet themselves at the seam.
@@ -321,8 +381,10 @@ public static class ClipSynth
     }
 
     /// <summary>
-    /// The calm loop: 16 s, 120 beats a minute, four chords of two bars each on a soft pad, a slow bass and a
-    /// sparse bell melody with an echo. Rendered circularly, so chord tails and echoes carry over the seam.
+    /// The calm loop: 32 s at 120 beats a minute, the four chords twice over, two bars each, on a soft pad with
+    /// a slow bass. The bell melody takes a different figure on every pass of a chord (the second half answers
+    /// the first), so no rhythm comes round again before the loop does. Rendered circularly, so chord tails and
+    /// echoes carry over the seam.
     /// </summary>
     static void Music(float[] s, int rate, ref Noise n)
     {
@@ -335,29 +397,44 @@ public static class ClipSynth
             new[] { 50, 57, 60, 64, 65 },
             new[] { 55, 62, 67, 69, 74 },
         };
-        for (int c = 0; c < chords.Length; c++)
+        // One figure per two bars, in eighths: indices into the chord's upper notes, -1 a rest.
+        int[][] figures =
+        {
+            new[] { 4, -1, 3, -1, 2, 3, -1, -1, 4, -1, 2, -1, 1, -1, -1, -1 },
+            new[] { -1, 2, -1, 3, 4, -1, -1, 3, -1, -1, 2, 1, -1, -1, 2, -1 },
+            new[] { 1, -1, -1, 2, -1, 3, -1, -1, 4, 3, -1, 2, -1, -1, -1, -1 },
+            new[] { 3, -1, 4, -1, -1, -1, 2, -1, -1, 1, -1, -1, 2, -1, 3, -1 },
+            new[] { 4, 3, -1, -1, 2, -1, -1, -1, 3, -1, -1, 4, -1, 2, -1, -1 },
+            new[] { -1, -1, 1, -1, 2, -1, 3, 4, -1, -1, -1, 3, -1, -1, 1, -1 },
+            new[] { 2, -1, -1, 4, -1, -1, 3, -1, 2, -1, 1, -1, -1, 2, -1, -1 },
+            new[] { 4, -1, -1, -1, 3, -1, -1, -1, 2, -1, -1, -1, 1, -1, -1, -1 },
+        };
+        int slots = figures.Length;
+        for (int c = 0; c < slots; c++)
         {
             float start = c * 8 * beat;
-            var chord = chords[c];
+            var chord = chords[c % chords.Length];
             for (int k = 1; k < chord.Length; k++) Pad(s, rate, Hz(chord[k]), start, 8 * beat, 0.11f);
             // Bass: root on beat one and five, an octave down.
             Pad(s, rate, Hz(chord[0] - 12), start, 4 * beat, 0.18f);
             Pad(s, rate, Hz(chord[0] - 12), start + 4 * beat, 4 * beat, 0.14f);
         }
-        // Melody on the pentatonic, a fixed figure per chord (indices into the chord's upper notes, -1 = rest).
-        int[] figure = { 4, -1, 3, -1, 2, 3, -1, -1, 4, -1, 2, -1, 1, -1, -1, -1 };
         var swing = new Noise(3);
-        for (int c = 0; c < chords.Length; c++)
+        for (int c = 0; c < slots; c++)
+        {
+            var chord = chords[c % chords.Length];
+            var figure = figures[c];
             for (int step = 0; step < figure.Length; step++)
             {
                 if (figure[step] < 0) continue;
-                int note = chords[c][figure[step]] + 12;
+                int note = chord[figure[step]] + 12;
                 float at = c * 8 * beat + step * beat / 2 + 0.004f * swing.Unit();
                 float vel = 0.16f + 0.05f * swing.Unit();
                 Bell(s, rate, Hz(note), at, 0.45f, vel, wrap: true);
                 // Echo a dotted beat later, softer.
                 Bell(s, rate, Hz(note), at + 0.75f, 0.45f, vel * 0.4f, wrap: true);
             }
+        }
         // A bed of very quiet air, so silence between notes is not dead.
         var air = LoopedNoise(s.Length, 400, rate, ref n);
         for (int i = 0; i < s.Length; i++) s[i] += air[i] * 0.15f;
@@ -427,21 +504,22 @@ public static class ClipSynth
         return output;
     }
 
-    /// <summary>A short fade at both ends, so a one-shot never starts or stops on a click.</summary>
-    static void Edges(float[] s, int rate)
+    /// <summary>A short fade at the ends, so a one-shot never starts or stops on a click.</summary>
+    static void Edges(float[] s, int rate, bool fadeIn, bool fadeOut)
     {
-        int fadeIn = Math.Min(s.Length / 4, rate / 1000);
-        int fadeOut = Math.Min(s.Length / 8, rate * 60 / 1000);
-        for (int i = 0; i < fadeIn; i++) s[i] *= i / (float)fadeIn;
-        for (int i = 0; i < fadeOut; i++) s[s.Length - 1 - i] *= i / (float)fadeOut;
+        int inLen = fadeIn ? Math.Min(s.Length / 4, rate / 1000) : 0;
+        int outLen = fadeOut ? Math.Min(s.Length / 8, rate * 60 / 1000) : 0;
+        for (int i = 0; i < inLen; i++) s[i] *= i / (float)inLen;
+        for (int i = 0; i < outLen; i++) s[s.Length - 1 - i] *= i / (float)outLen;
     }
 
-    static void Normalise(float[] s, float peak)
+    /// <summary>Scales by <paramref name="db"/>, held back where that would push a peak past the ceiling.</summary>
+    static void Scale(float[] s, float db)
     {
         float max = 0;
         for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
         if (max < 1e-6f) return;
-        float k = peak / max;
+        float k = MathF.Min(MathF.Pow(10f, db / 20f), PeakCeiling / max);
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 

@@ -122,7 +122,6 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         if (Raylib.IsAudioDeviceReady())
         {
             audio = new RaylibAudioOutput(rt.Audio);
-            rt.Audio.Output = audio;
         }
         else rt.Log.Log("No audio device: playing silently");
         input.CameraProvider = () => SceneRenderer.CameraFor(rt);

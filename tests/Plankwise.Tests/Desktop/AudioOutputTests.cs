@@ -36,12 +36,13 @@ public sealed class AudioOutputTests : IDisposable
     }
 
     [Fact]
-    public void Output_OneShotsLoopsPauseAndStop_FollowTheSourcesAndLetGo()
+    public void Output_OneStreamOverTheMix_FollowsPlayPauseStopAndDestroy()
     {
         Assert.SkipUnless(OpenNullDevice(), "no ALSA null device here");
         var rt = new Runtime();
         using var audio = new RaylibAudioOutput(rt.Audio);
-        rt.Audio.Output = audio;
+        Assert.Same(audio, rt.Audio.Output);
+        Assert.True(audio.IsStreaming);
         var go = rt.CreateObject("Speaker");
         var click = go.AddComponent<AudioSource>();
         click.clip = rt.Audio.Clips.Get("click");
@@ -52,33 +53,24 @@ public sealed class AudioOutputTests : IDisposable
         click.Play();
         fan.Play();
         audio.Update();
-        Assert.Equal(2, audio.ActiveVoices);
-        Assert.True(audio.IsSounding(fan));
-
-        // The one-shot ends with its clip and its voice goes; the loop keeps running past its own length.
-        for (int i = 0; i < 90; i++) { rt.Tick(1 / 60f); audio.Update(); }
-        Assert.Equal(1, audio.ActiveVoices);
-        Assert.True(fan.IsPlaying);
+        Assert.True(audio.IsSounding(click));
         Assert.True(audio.IsSounding(fan));
 
         fan.Pause();
         Assert.False(audio.IsSounding(fan));
         fan.UnPause();
         Assert.True(audio.IsSounding(fan));
-
-        // Playing again restarts on a fresh voice; stopping lets go of it.
-        click.Play();
-        click.Play();
-        Assert.Equal(2, audio.ActiveVoices);
         fan.Stop();
-        click.Stop();
-        Assert.Equal(0, audio.ActiveVoices);
+        Assert.False(audio.IsSounding(fan));
 
-        // A destroyed source is let go at the next update.
+        // A destroyed source lets go of its voice as the mix moves on.
         fan.Play();
         rt.Destroy(go);
         rt.Tick(1 / 60f);
-        audio.Update();
+        audio.Mix.Render(new float[AudioMixdown.Rate / 10]);
+        Assert.False(audio.IsSounding(fan));
         Assert.Equal(0, audio.ActiveVoices);
+        for (int i = 0; i < 10; i++) audio.Update();
+        Assert.True(audio.IsStreaming);
     }
 }

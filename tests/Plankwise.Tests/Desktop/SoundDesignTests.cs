@@ -39,8 +39,9 @@ public class SoundDesignTests
 
         if (!ClipSynth.Loops.Contains(name))
         {
-            Assert.InRange(MathF.Abs(s[0]), 0f, 0.01f);
-            Assert.InRange(MathF.Abs(s[^1]), 0f, 0.01f);
+            // The fan's start runs on into its running loop and the stop takes over from it.
+            if (name != "fanStop") Assert.InRange(MathF.Abs(s[0]), 0f, 0.01f);
+            if (name != "fanStart") Assert.InRange(MathF.Abs(s[^1]), 0f, 0.01f);
             return;
         }
         // The step from the last sample back to the first must look like any other step of the clip.
