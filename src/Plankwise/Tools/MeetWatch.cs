@@ -18,6 +18,7 @@ public sealed class MeetWatch
     readonly IReadOnlyList<string> paths;
     readonly bool[] met;
     Vector3[]? centres;
+    GameObject?[]? planks;
     float[]? radii;
 
     public MeetWatch(IReadOnlyList<string> plankPaths)
@@ -32,6 +33,9 @@ public sealed class MeetWatch
     public void AfterFrame(Runtime rt)
     {
         if (centres == null) Find(rt);
+        // A plank carried by something moving takes its sphere along.
+        for (int p = 0; p < planks!.Length; p++)
+            if (planks[p] is { } go && !go.IsDestroyed) centres![p] = go.Transform.Position;
         var colliders = rt.Physics.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -66,12 +70,14 @@ public sealed class MeetWatch
     {
         centres = new Vector3[paths.Count];
         radii = new float[paths.Count];
+        planks = new GameObject?[paths.Count];
         var shapes = new List<Collider>();
         for (int p = 0; p < paths.Count; p++)
         {
             var go = ScenePath.Resolve(rt, paths[p]);
             // A plank not found cannot be vouched for.
             if (go == null) { met[p] = true; continue; }
+            planks[p] = go;
             var pivot = go.Transform.Position;
             centres[p] = pivot;
             shapes.Clear();
