@@ -113,7 +113,8 @@ public class LevelSolveTests
             return decoy;
         })).ToArray());
 
-        var solve = LevelSolve.Run(source, GameFiles.SceneNames, level);
+        // One run at a time, so which runs are there to share does not hang on the threads' timing.
+        var solve = LevelSolve.Run(source, GameFiles.SceneNames, level, new SolveOptions { MaxParallel = 1 });
 
         Assert.Equal(8 * plain.Settings.Count, solve.Settings.Count);
         Assert.Equal(8 * plain.Wins, solve.Wins);
