@@ -87,6 +87,55 @@ public class SoundDesignTests
         Assert.Throws<InvalidOperationException>(() => wrong.Samples);
     }
 
+    /// <summary>Note onsets of the music in 10 ms frames: where the high band's energy jumps.</summary>
+    static List<int> Onsets(float[] s, int rate)
+    {
+        int hop = rate / 100;
+        var e = new double[s.Length / hop];
+        for (int f = 0; f < e.Length; f++)
+            for (int i = Math.Max(1, f * hop); i < (f + 1) * hop; i++) { double d = s[i] - s[i - 1]; e[f] += d * d; }
+        var onsets = new List<int>();
+        for (int f = 3; f < e.Length; f++)
+            if (e[f] > 2.5 * (e[f - 1] + e[f - 2] + e[f - 3]) / 3 && (onsets.Count == 0 || f - onsets[^1] > 5)) onsets.Add(f);
+        return onsets;
+    }
+
+    // Every 4 s (two bars, one chord) the melody takes a new rhythm: no two chords' figures share most onsets.
+    [Fact]
+    public void Music_FourSecondPhrases_DoNotRepeatOneRhythm()
+    {
+        var clip = ClipSynth.Make("music")!;
+        var onsets = Onsets(clip.Samples, clip.SampleRate);
+        int phrases = (int)(clip.Length / 4f);
+        var sets = Enumerable.Range(0, phrases).Select(k => onsets.Where(f => f / 400 == k).Select(f => (f % 400) / 5).ToHashSet()).ToArray();
+
+        Assert.True(phrases >= 8, "the loop should hold at least eight phrases");
+        for (int a = 0; a < phrases; a++)
+            for (int b = a + 1; b < phrases; b++)
+            {
+                double shared = sets[a].Intersect(sets[b]).Count() / (double)Math.Max(1, sets[a].Union(sets[b]).Count());
+                Assert.True(shared < 0.6, $"phrases {a} and {b} share {shared:P0} of their onsets");
+            }
+    }
+
+    // Clips are balanced by loudness (the loudest 50 ms of an effect): what breaks outweighs what turns, and
+    // the selection click sits under the music as the level plays it.
+    [Fact]
+    public void Loudness_Balance_BreaksOverTurnsAndTheClickUnderTheMusic()
+    {
+        float Loud(string n) { var c = ClipSynth.Make(n)!; return Loudness.Loudest50msDb(c.Samples, c.SampleRate); }
+        var music = ClipSynth.Make("music")!;
+        // Default settings: music −10 −10 dB at the template's 0.6, effects −10 −12 dB.
+        float musicHeard = Loudness.MeanDb(music.Samples) - 20f + Loudness.ToDb(0.6);
+        float clickHeard = Loud("click") - 22f;
+
+        Assert.True(Loud("shatter") > Loud("plank") + 5, $"shatter {Loud("shatter"):0.0} against plank {Loud("plank"):0.0}");
+        Assert.True(Loud("win") > Loud("click") + 5);
+        Assert.True(clickHeard < musicHeard, $"click {clickHeard:0.0} against music {musicHeard:0.0}");
+        foreach (var n in ClipSynth.Lengths.Keys.Where(n => !ClipSynth.Loops.Contains(n) && n is not ("fanStart" or "fanStop")))
+            Assert.InRange(Loud(n), ClipSynth.LoudnessOf(n) - 3f, ClipSynth.LoudnessOf(n) + 0.5f);
+    }
+
     [Fact]
     public void Make_UnknownName_GivesNoClip()
     {
