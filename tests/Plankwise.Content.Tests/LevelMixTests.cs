@@ -57,18 +57,36 @@ public sealed class LevelMixTests(ITestOutputHelper output)
     [InlineData("Level5")]
     public void Level_DefaultSettings_AveragesNearMinus20AndTheWinRingsOut(string level)
     {
+        var (all, win) = Play(level, 1);
+
+        Assert.InRange(Loudness.MeanDb(all), -23f, -17f);
+        Assert.True(Loudness.PeakDb(all) < -1f);
+        Assert.True(Loudness.Loudest50msDb(win, AudioMixdown.Rate) > Loudness.MeanDb(all) + 3, "the win should stand out");
+    }
+
+    // At the top of every setting the music, a running fan, the ball and the win together still never reach
+    // full scale, and the steps of the settings are still heard as steps.
+    [Fact]
+    public void Level_MaximumSettings_LouderThanDefaultAndNeverAtFullScale()
+    {
+        var (loud, _) = Play("Level25", 2);
+        var (usual, _) = Play("Level25", 1);
+
+        Assert.True(Loudness.PeakDb(loud) < -0.1f, $"peak {Loudness.PeakDb(loud):0.00} dBFS");
+        Assert.True(Loudness.MeanDb(loud) > Loudness.MeanDb(usual) + 6f);
+    }
+
+    (float[] All, float[] Win) Play(string level, int settings)
+    {
         var run = new LevelRun(level, LevelRun.SolutionOf(level));
-        Settings(run.Rt, 1);
+        Settings(run.Rt, settings);
         var rec = new Recorder(run.Rt);
         Assert.True(run.RunUntil(() => rec.Step() || run.WinTime != null, 40), $"{level} not won");
         double won = run.WinTime!.Value;
         run.RunUntil(rec.Step, 3);
-
-        Figures($"{level} whole", rec.All);
-        Figures($"{level} win", rec.From(won));
-        Assert.InRange(Loudness.MeanDb(rec.All), -23f, -17f);
-        Assert.True(Loudness.PeakDb(rec.All) < 0f);
         Assert.Contains(run.Rt.Audio.Played, p => p.Clip == "win");
-        Assert.True(Loudness.Loudest50msDb(rec.From(won), AudioMixdown.Rate) > Loudness.MeanDb(rec.All) + 3, "the win should stand out");
+        Figures($"{level} at settings {settings}, whole run", rec.All);
+        Figures($"{level} at settings {settings}, from the win", rec.From(won));
+        return (rec.All.ToArray(), rec.From(won).ToArray());
     }
 }
