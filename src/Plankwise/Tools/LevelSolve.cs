@@ -112,6 +112,9 @@ public sealed class LevelSolve
     /// <summary>Spacing of the Play moments tried for robustness, and the span after the last selection they cover.</summary>
     public const double MomentStep = 0.05, MomentSpan = 8.0;
 
+    /// <summary>Settings run side by side before their runs can be shared with later ones.</summary>
+    const int ShareBatch = 32;
+
     static readonly ConditionalWeakTable<ISceneSource, ConcurrentDictionary<string, Lazy<LevelSolve>>> cache = new();
 
     readonly Lazy<PlayMoments?> moments;
@@ -208,29 +211,37 @@ public sealed class LevelSolve
         var prototypes = new List<Prototype>();
         // Fewest presses first: a setting's twins with a decoy pressed more come later, when its run is there to share.
         var order = Enumerable.Range(0, distinct.Count).OrderBy(i => distinct[i].Counts.Sum()).ThenBy(i => i).ToArray();
-        Parallel.For(0, order.Length, parallel, k =>
+        // In batches of a fixed size: a setting may share only the runs of earlier batches, added in order, so
+        // which run it shares never depends on which thread finished first or on how many cores there are.
+        var fresh = new Prototype?[order.Length];
+        for (int start = 0; start < order.Length; start += ShareBatch)
         {
-            int i = order[k];
-            var (counts, state) = distinct[i];
-            var selections = model.SelectionsOf(counts);
-            string timeline = plan.TimelineOf(counts);
-            if (plan.Shares)
+            int end = Math.Min(order.Length, start + ShareBatch);
+            Parallel.For(start, end, parallel, k =>
             {
-                Prototype? like = null;
-                lock (prototypes)
+                int i = order[k];
+                var (counts, state) = distinct[i];
+                var selections = model.SelectionsOf(counts);
+                string timeline = plan.TimelineOf(counts);
+                if (plan.Shares)
+                {
+                    Prototype? like = null;
                     foreach (var p in prototypes)
                         if (p.Matches(state, timeline)) { like = p; break; }
-                if (like != null)
-                {
-                    results[i] = new SolvedSetting(counts, selections, state, like.Outcome.Result, null, like.Outcome.Quick, like.Index);
-                    return;
+                    if (like != null)
+                    {
+                        results[i] = new SolvedSetting(counts, selections, state, like.Outcome.Result, null, like.Outcome.Quick, like.Index);
+                        return;
+                    }
                 }
-            }
-            var outcome = plan.Attempt(selections, counts);
-            results[i] = new SolvedSetting(counts, selections, state, outcome.Result, outcome.GameState, outcome.Quick);
-            if (plan.Shares && Prototype.Shareable(outcome.Result))
-                lock (prototypes) prototypes.Add(new Prototype(i, state, timeline, outcome));
-        });
+                var outcome = plan.Attempt(selections, counts);
+                results[i] = new SolvedSetting(counts, selections, state, outcome.Result, outcome.GameState, outcome.Quick);
+                if (plan.Shares && Prototype.Shareable(outcome.Result))
+                    fresh[k] = new Prototype(i, state, timeline, outcome);
+            });
+            for (int k = start; k < end; k++)
+                if (fresh[k] is { } p) prototypes.Add(p);
+        }
         // The shortest is what the solve prints and the designers copy: make sure of it at the verifier's spacing.
         while (true)
         {
