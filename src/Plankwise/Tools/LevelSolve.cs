@@ -112,8 +112,8 @@ public sealed class LevelSolve
     /// <summary>Spacing of the Play moments tried for robustness, and the span after the last selection they cover.</summary>
     public const double MomentStep = 0.05, MomentSpan = 8.0;
 
-    /// <summary>Settings run side by side before their runs can be shared with later ones.</summary>
-    const int ShareBatch = 32;
+    /// <summary>At most this many settings run side by side before their runs can be shared with later ones.</summary>
+    const int ShareBatch = 64;
 
     static readonly ConditionalWeakTable<ISceneSource, ConcurrentDictionary<string, Lazy<LevelSolve>>> cache = new();
 
@@ -211,12 +211,13 @@ public sealed class LevelSolve
         var prototypes = new List<Prototype>();
         // Fewest presses first: a setting's twins with a decoy pressed more come later, when its run is there to share.
         var order = Enumerable.Range(0, distinct.Count).OrderBy(i => distinct[i].Counts.Sum()).ThenBy(i => i).ToArray();
-        // In batches of a fixed size: a setting may share only the runs of earlier batches, added in order, so
-        // which run it shares never depends on which thread finished first or on how many cores there are.
+        // In batches of fixed sizes (1, 2, 4, ... up to a limit): a setting may share only the runs of earlier
+        // batches, added in order, so which run it shares never depends on which thread finished first or on
+        // how many cores there are. Small first batches let even a small level share.
         var fresh = new Prototype?[order.Length];
-        for (int start = 0; start < order.Length; start += ShareBatch)
+        for (int start = 0, size = 1; start < order.Length; start += size, size = Math.Min(size * 2, ShareBatch))
         {
-            int end = Math.Min(order.Length, start + ShareBatch);
+            int end = Math.Min(order.Length, start + size);
             Parallel.For(start, end, parallel, k =>
             {
                 int i = order[k];
