@@ -61,9 +61,9 @@ public sealed class AudioMixdown : IAudioOutput
         audio.Output = mix;
         foreach (var s in audio.Sources)
         {
-            if (!s.IsPlaying && !s.IsPaused) continue;
+            if ((!s.IsPlaying && !s.IsPaused) || s.clip is not { } clip) continue;
             mix.Play(s);
-            if (mix.Find(s) is { } v) v.Pos = Math.Min(s.Time * (double)s.clip!.SampleRate, s.clip.Samples.Length - 1);
+            if (mix.Find(s) is { } v) v.Pos = Math.Clamp(s.Time * (double)clip.SampleRate, 0, clip.Samples.Length - 1);
             if (s.IsPaused) mix.Pause(s);
         }
         return mix;
