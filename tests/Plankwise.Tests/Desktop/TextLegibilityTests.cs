@@ -46,6 +46,9 @@ public sealed class TextLegibilityTests : IDisposable
         { "MainMenu", "", 2.0, "Instructions/Text", 18, 7 },
         { "MainMenu", "", 2.0, "MainMenu/Play", 18, 7 },
         { "MainMenu", "", 2.0, "MainMenu/Quit", 18, 7 },
+        { "MainMenu", "0.6 select MainMenu/Settings", 3.5, "SettingsMenu/QualityLabel", 18, 7 },
+        { "MainMenu", "0.6 select MainMenu/Settings", 3.5, "SettingsMenu/QualityMenu/MenuQualityButton[2]", 18, 7 }, // "High": capitals and a descender
+        { "Level5", "1.0 select Plank1\n1.5 select Plank2\n2.0 select Play\n6.9 gaze LevelRig/BackWall", 8.0, "LevelManager/Solved/Label", 18, 7 },
     };
 
     [Theory]
@@ -57,10 +60,10 @@ public sealed class TextLegibilityTests : IDisposable
         string? dataDir = null;
         if (script != null)
         {
-            // An empty script stands for a returning player: the welcome was closed before.
             scriptFile = Path.Combine(dir, "input.txt");
             File.WriteAllText(scriptFile, script);
-            if (script.Length == 0)
+            // A menu with a script is a returning player's: the welcome was closed before.
+            if (scene == "MainMenu")
             {
                 dataDir = Path.Combine(dir, "data");
                 Directory.CreateDirectory(dataDir);
