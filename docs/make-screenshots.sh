@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Renders docs/screenshots: one picture per scene of the content folder as the player sees it two seconds
-# after it opens, and Level 5 won. Needs a display; without one it runs itself under xvfb-run.
+# after it opens, and Level 5 being solved and won. Needs a display; without one it runs itself under xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,4 +16,5 @@ for file in content/scenes/*.json; do
     scene=$(basename "$file" .json)
     plankwise screenshot --scene "$scene" --at 2 --out "$out/$scene.png" --width 960 --height 540
 done
+plankwise screenshot --scene Level5 --script "$out/Level5-solving.txt" --at 3.5 --out "$out/Level5-solving.png" --width 960 --height 540
 plankwise screenshot --scene Level5 --script "$out/Level5-play.txt" --at 7.6 --out "$out/Level5-play.png" --width 960 --height 540
