@@ -43,14 +43,23 @@ internal static class Level3Content
 
     public sealed record Level(ContentSceneSource Source, IReadOnlyList<string> SceneNames, IReadOnlyList<string> Solution);
 
-    static readonly Lazy<Level> level = new(() =>
+    public static Level Get() => LevelContent.Get(Scene);
+}
+
+/// <summary>A level from the game's content folder, with its solution; the folder is read once per process.</summary>
+internal static class LevelContent
+{
+    static readonly Lazy<ContentSceneSource> source = new(() =>
     {
         var dir = ContentSceneSource.FindContentDir()
                   ?? throw new DirectoryNotFoundException("no content folder (content/scenes) beside the benchmarks or above the working folder");
-        var source = new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
-        if (!source.Contains(Scene)) throw new InvalidOperationException($"no {Scene} in {dir}");
-        return new Level(source, source.SceneNames, source.SolutionOf(Scene));
+        return new ContentSceneSource(dir).RegisterComponents(Plankwise.Game.GameAssembly.Assembly);
     });
 
-    public static Level Get() => level.Value;
+    public static Level3Content.Level Get(string scene)
+    {
+        var s = source.Value;
+        if (!s.Contains(scene)) throw new InvalidOperationException($"no {scene} in the content folder");
+        return new Level3Content.Level(s, s.SceneNames, s.SolutionOf(scene));
+    }
 }

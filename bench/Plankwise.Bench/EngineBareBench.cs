@@ -18,17 +18,25 @@ using Plankwise.Engine.Audio;
 namespace Plankwise.Bench;
 
 /// <summary>
-/// Level3 while the ball runs, through the whole game against the solver alone. Both start from the same
-/// moment of an attempt, a fifth of a second after Play: "game frames" steps the runtime's frames (engine,
+/// A level while the ball runs, through the whole game against the solver alone: Level3 and the busiest
+/// levels. Both start from the same moment of an attempt, a fifth of a second after Play: "game frames" steps the runtime's frames (engine,
 /// components, gaze, physics); "bare Jitter2" steps a plain Jitter2 world holding copies of the same bodies
 /// and shapes with the same settings, as many steps per game second as the game makes. The "game x"
 /// column is game seconds per wall second; the ratio of the two means is the cost of all that is ours.
+/// Each iteration needs a fresh attempt, so one invocation per iteration; the global setup runs the
+/// measured work until the JIT has tiered it up, so the figures are the steady state, not the first runs.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(SpeedConfig))]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 30, invocationCount: 1)]
-public class Level3BareBench
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 10, iterationCount: 30, invocationCount: 1)]
+public class EngineBareBench
 {
+    /// <summary>Runs of the measured work before any timing: past the tiering thresholds (30 calls, loops).</summary>
+    const int WarmRuns = 6;
+
+    [Params("Level3", "Level21", "Level62", "Level72")]
+    public string Scene { get; set; } = "Level3";
+
     /// <summary>Game time measured per operation: the drop, the plank run and the hoop.</summary>
     public const double Seconds = 2;
     const int FramesBeforeMeasuring = 14;
@@ -40,15 +48,34 @@ public class Level3BareBench
 
     LevelAttempt Start()
     {
-        var level = Level3Content.Get();
-        var a = new LevelAttempt(level.Source, level.SceneNames, Level3Content.Scene, level.Solution);
-        if (!a.Begin()) throw new InvalidOperationException($"{Level3Content.Scene} ended before the ball ran: {a.Result?.Reason}");
+        var level = LevelContent.Get(Scene);
+        var a = new LevelAttempt(level.Source, level.SceneNames, Scene, level.Solution);
+        if (!a.Begin()) throw new InvalidOperationException($"{Scene} ended before the ball ran: {a.Result?.Reason}");
         a.Runtime.Audio.RecordPlays = false;
         for (int i = 0; i < FramesBeforeMeasuring; i++) a.Runtime.Tick(HeadlessHost.DefaultDelta);
         // Loading made garbage; collect it here rather than inside the measured frames.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         return a;
+    }
+
+    [GlobalSetup(Target = nameof(GameFrames))]
+    public void WarmGame()
+    {
+        // The window must be play, not the win or the scene after it.
+        var check = Start();
+        for (int i = 0; i < Frames; i++)
+            if (!check.Step()) throw new InvalidOperationException($"{Scene} ended within the measured window: {check.Result?.Reason}");
+        for (int i = 0; i < WarmRuns; i++) { SetupGame(); GameFrames(); }
+        // Let the background compiler finish the methods the runs promoted.
+        Thread.Sleep(500);
+    }
+
+    [GlobalSetup(Target = nameof(BareJitter))]
+    public void WarmBare()
+    {
+        for (int i = 0; i < WarmRuns; i++) { SetupBare(); BareJitter(); }
+        Thread.Sleep(500);
     }
 
     [IterationSetup(Target = nameof(GameFrames))]
@@ -143,6 +170,6 @@ public class Level3BareBench
 
     sealed class SpeedConfig : ManualConfig
     {
-        public SpeedConfig() => AddColumn(new GameSpeedColumn(nameof(Level3BareBench), () => Seconds));
+        public SpeedConfig() => AddColumn(new GameSpeedColumn(nameof(EngineBareBench), () => Seconds));
     }
 }
