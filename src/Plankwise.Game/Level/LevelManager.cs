@@ -23,6 +23,8 @@ public sealed class LevelManager : Component
     public GameObject? firstTimeSuccessPrefab;
 
     GameObject? firstTimeSuccessObject;
+    // Game time of this attempt's Play press; negative until then.
+    double playPressedAt = -1;
     List<VRSelectInteractive>? vrInteractiveItems;
 
     GameGo? subscribedPlay, subscribedHome;
@@ -86,6 +88,7 @@ public sealed class LevelManager : Component
     {
         if (pressed)
         {
+            playPressedAt = Runtime.Time.Time;
             DisableInteraction();
             return;
         }
@@ -111,6 +114,11 @@ public sealed class LevelManager : Component
         }
 
         if (GameManagerMain.GameLastSuccessLevel < level) GameManagerMain.GameLastSuccessLevel = level;
+        if (playPressedAt >= 0)
+        {
+            GameManagerMain.OfferLevelBestTime(level, Runtime.Time.Time - playPressedAt);
+            playPressedAt = -1;
+        }
         if (levelSolvedObject.IsAlive() && !levelSolvedObject!.ActiveSelf) levelSolvedObject.SetActive(true);
         if (level >= menuOperations.MaxLevels && winnerCup.IsAlive()) winnerCup!.SetActive(true);
         if (GameManagerMain.CheckAndSetLevelCompletedFirstTime(level) &&

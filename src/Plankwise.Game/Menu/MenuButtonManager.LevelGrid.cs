@@ -123,7 +123,7 @@ public sealed partial class MenuButtonManager
                     }
                 }
                 var label = copy.GetComponent<Text>();
-                if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+                if (label != null) label.Value = CellLabel(n, last);
                 if (button != null) PaintLevelButton(button, last);
                 x += levelsXGap;
             }
@@ -176,11 +176,19 @@ public sealed partial class MenuButtonManager
             }
 
             var label = b.GetComponent<Text>();
-            if (label != null) label.Value = n.ToString(CultureInfo.InvariantCulture);
+            if (label != null) label.Value = CellLabel(n, last);
             PaintLevelButton(b, last);
         }
         buttonScratch.Clear();
         markerScratch.Clear();
+    }
+
+    /// <summary>The level number, with the best time under it once the level is completed.</summary>
+    static string CellLabel(int n, int lastWon)
+    {
+        string number = n.ToString(CultureInfo.InvariantCulture);
+        int best = n <= lastWon ? GameManagerMain.GetLevelBestTimeMs(n) : 0;
+        return best > 0 ? number + "\n" + GameManagerMain.FormatBestTime(best) : number;
     }
 
     // The grid reads at a glance: the level to play next stands out in gold, locked ones are grey and dim.

@@ -20,6 +20,8 @@ public static class GameManagerMain
     public const string LVLPASSEDFIRSTTIME = "LVLPASSFSTATMP";
     public const string TUTATSTART = "TUTATSTART";
     public const string TUTATLVL1 = "TUTATLVL1";
+    public const string LVLBESTTIME = "LVLBESTMS";
+    public const string LVLHINTCOUNT = "LVLHINTCNT";
 
     /// <summary>Mixer decibels by stored volume level; −80 silences the channel.</summary>
     /// <remarks>Immutable: runtimes on other threads read the same tables.</remarks>
@@ -73,6 +75,38 @@ public static class GameManagerMain
             return true;
         }
         return false;
+    }
+
+    /// <summary>Milliseconds from Play to the win of the level's best attempt; 0 when none is kept.</summary>
+    public static int GetLevelBestTimeMs(int levelNumn) => Math.Max(0, Store.GetInt(LVLBESTTIME + levelNumn.ToString(CultureInfo.InvariantCulture), 0));
+
+    /// <summary>Keeps the time when it beats the stored best; returns whether it did.</summary>
+    public static bool OfferLevelBestTime(int levelNumn, double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds < 0) return false;
+        // At least 1 ms, since 0 reads as no time kept.
+        int ms = (int)Math.Clamp(Math.Round(seconds * 1000.0), 1, int.MaxValue);
+        int best = GetLevelBestTimeMs(levelNumn);
+        if (best != 0 && best <= ms) return false;
+        Store.SetInt(LVLBESTTIME + levelNumn.ToString(CultureInfo.InvariantCulture), ms);
+        return true;
+    }
+
+    public static int GetLevelHintCount(int levelNumn) => Store.GetInt(LVLHINTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), 0);
+
+    public static void IncrLevelHintCount(int levelNumn)
+    {
+        int count = GetLevelHintCount(levelNumn);
+        Store.SetInt(LVLHINTCOUNT + levelNumn.ToString(CultureInfo.InvariantCulture), count == int.MaxValue ? count : count + 1);
+    }
+
+    /// <summary>"8.4 s" under a minute, "1:05.2" above.</summary>
+    public static string FormatBestTime(int ms)
+    {
+        double s = ms / 1000.0;
+        if (s < 60) return s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+        int min = (int)(s / 60);
+        return min.ToString(CultureInfo.InvariantCulture) + ":" + (s - min * 60).ToString("00.0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Table entry for a stored level; a level outside 0..2 (never written by the game) is clamped.</summary>

@@ -116,6 +116,35 @@ public class LevelManagerTests
     }
 
     [Theory]
+    [InlineData(0, true)]       // no time kept yet
+    [InlineData(999999, true)]  // a slower best is beaten
+    [InlineData(1, false)]      // a faster best stays
+    public void Win_KeepsTimeFromPlayToWin_OnlyWhenBetter(int storedBest, bool replaced)
+    {
+        prefs.SetInt(Key(GameManagerMain.LVLBESTTIME, 4), storedBest);
+        Rt.LoadFirstScene("Level4");
+        host.Frames(30);
+        Select("Play");
+        double pressed = Rt.Time.Time;
+        host.Frames(60);
+        Win();
+        double expectedMs = (Rt.Time.Time - pressed) * 1000;
+        int kept = prefs.GetInt(Key(GameManagerMain.LVLBESTTIME, 4));
+        if (replaced) Assert.InRange(kept, expectedMs - 100, expectedMs + 1);
+        else Assert.Equal(storedBest, kept);
+        // Time before Play does not count.
+        Assert.True(!replaced || kept < Rt.Time.Time * 1000 - 400);
+    }
+
+    [Fact]
+    public void Win_WithoutPlay_KeepsNoTime()
+    {
+        Rt.LoadFirstScene("Level4");
+        Win();
+        Assert.Equal(0, prefs.GetInt(Key(GameManagerMain.LVLBESTTIME, 4)));
+    }
+
+    [Theory]
     [InlineData(10, 10)]
     [InlineData(2, 3)]
     public void Win_Level3_LastSuccessLevelOnlyRises(int before, int after)

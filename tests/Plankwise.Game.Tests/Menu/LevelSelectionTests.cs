@@ -102,6 +102,26 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Grid_CompletedLevelCell_ShowsItsBestTime_OthersOnlyTheNumber()
+    {
+        var w = new MenuWorld(_ =>
+        {
+            GameManagerMain.GameLastSuccessLevel = 2;
+            GameManagerMain.OfferLevelBestTime(1, 8.44);
+            GameManagerMain.OfferLevelBestTime(2, 65.2);
+            GameManagerMain.OfferLevelBestTime(5, 3); // stale time of a level above the progress
+        });
+        OpenGroup(w, w.Group1);
+        string[] labels = w.LevelButtons().Select(b => b.GetComponent<Text>()!.Value).ToArray();
+        Assert.Equal(["1\n8.4 s", "2\n1:05.2", "3", "4", "5"], labels[..5]);
+        // Reused cells of the other group do not keep them.
+        OpenGroup(w, w.Group37);
+        Assert.Equal("37", w.LevelButtons()[0].GetComponent<Text>()!.Value);
+        OpenGroup(w, w.Group1);
+        Assert.Equal("1\n8.4 s", w.LevelButtons()[0].GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void OpeningAnotherGroup_RenumbersTheSameButtons_AndBackAgainRestores()
     {
         var w = WithProgress(5, 1, 3);
