@@ -20,8 +20,10 @@ for rid in "${rids[@]}"; do
   dir="out/plankwise-$version-$rid"
   rm -rf "$dir"
   # Single file with the native libraries inside; not trimmed, since scene files bind components by name.
+  # ReadyToRun: compiled ahead, so start-up and first-time paths do not wait for the JIT.
   dotnet publish src/Plankwise -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none \
+    -p:PublishReadyToRun=true \
     -p:Version="$semver" -p:InformationalVersion="$version" -o "$dir" >/dev/null
   cp LICENSE THIRD-PARTY-NOTICES.md "$dir/"
   if [[ "$rid" == win-* ]]; then
