@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Desktop;
 
@@ -22,12 +23,12 @@ public static class Program
     static int OpenWindow(string[] args)
     {
         string? dataDir;
-        CliEnvironment environment;
+        SessionEnvironment environment;
         try
         {
             var rest = ContentOption.Take(args, out var contentDir);
             dataDir = new OptionReader(rest, new[] { "--data-dir" }).Get("--data-dir");
-            environment = ContentOption.Resolve(CliEnvironment.Default, contentDir, Console.Error);
+            environment = ContentOption.Resolve(SessionEnvironment.Default, contentDir, Console.Error);
         }
         catch (UsageException e)
         {
@@ -35,11 +36,11 @@ public static class Program
             Console.Error.Write(CommandLine.Usage());
             return ExitCode.Usage;
         }
-        catch (CliFailure e)
+        catch (SessionFailure e)
         {
             Console.Error.WriteLine($"plankwise: {e.Message}");
             return ExitCode.Failure;
         }
-        return DesktopGame.Play(new CliContext(Console.Out, Console.Error, environment), MenuScene, dataDir);
+        return DesktopGame.Play(new SessionContext(Console.Out, Console.Error, environment), MenuScene, dataDir);
     }
 }

@@ -12,7 +12,7 @@ namespace Plankwise.Tests;
 /// </summary>
 public sealed class FolderCycleTests
 {
-    public static TheoryData<string> Assemblies => new() { "Plankwise.Engine", "Plankwise.Game" };
+    public static TheoryData<string> Assemblies => new() { "Plankwise.Engine", "Plankwise.Game", "plankwise" };
 
     [Theory]
     [MemberData(nameof(Assemblies))]

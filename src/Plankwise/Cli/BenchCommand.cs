@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Diagnostics;
 using System.Globalization;
 using Plankwise.Engine.Hosting;
@@ -30,7 +31,7 @@ public static class BenchCommand
     static readonly string[] ValueOptions = RenderOptions.ValueOptions.Concat(new[] { "--seconds" }).ToArray();
     static readonly string[] Flags = { "--render" };
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions, Flags);
         var render = RenderOptions.Read(options);
@@ -41,11 +42,11 @@ public static class BenchCommand
         return options.Has("--render") ? Rendered(context, quiet, render, seconds) : Headless(context, quiet, render, seconds);
     }
 
-    static int Headless(CliContext context, CliContext quiet, RenderOptions render, double seconds)
+    static int Headless(SessionContext context, SessionContext quiet, RenderOptions render, double seconds)
     {
         if (render.Width != RenderOptions.DefaultWidth || render.Height != RenderOptions.DefaultHeight || render.Quality != null)
             throw new UsageException("--width, --height and --quality need --render");
-        using var session = HeadlessSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
+        using var session = GameSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
         var rt = session.Host.Runtime;
         rt.Audio.RecordPlays = false;
         float dt = session.Host.FrameDelta;
@@ -77,7 +78,7 @@ public static class BenchCommand
         return ExitCode.Ok;
     }
 
-    static int Rendered(CliContext context, CliContext quiet, RenderOptions render, double seconds)
+    static int Rendered(SessionContext context, SessionContext quiet, RenderOptions render, double seconds)
     {
         using var session = RenderSession.Open(quiet, render, visible: true, vsync: false);
         var rt = session.Runtime;

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Text;
 
 namespace Plankwise.Cli;
@@ -20,9 +21,9 @@ public static class CommandLine
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, stdout, stderr, CliEnvironment.Default);
+        Run(args, stdout, stderr, SessionEnvironment.Default);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CliEnvironment environment)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SessionEnvironment environment)
     {
         if (args.Length == 0) return UsageError(stderr, "no command given");
         var name = args[0];
@@ -39,14 +40,14 @@ public static class CommandLine
         try
         {
             var rest = ContentOption.Take(args[1..], out var contentDir);
-            var context = new CliContext(stdout, stderr, ContentOption.Resolve(environment, contentDir, stderr));
+            var context = new SessionContext(stdout, stderr, ContentOption.Resolve(environment, contentDir, stderr));
             return command.Execute(context, rest);
         }
         catch (UsageException e)
         {
             return UsageError(stderr, e.Message);
         }
-        catch (CliFailure e)
+        catch (SessionFailure e)
         {
             stderr.WriteLine($"plankwise: {e.Message}");
             return ExitCode.Failure;

@@ -1,3 +1,5 @@
+using Plankwise.Session;
+
 namespace Plankwise.Cli;
 
 /// <summary>
@@ -34,16 +36,16 @@ public static class ContentOption
     }
 
     /// <summary>The environment reading the folder's scenes; a folder without scenes is refused (exit 1) before anything starts.</summary>
-    public static CliEnvironment Apply(CliEnvironment environment, string dir)
+    public static SessionEnvironment Apply(SessionEnvironment environment, string dir)
     {
         var full = Path.GetFullPath(dir);
-        if (!Directory.Exists(full)) throw new CliFailure($"cannot use the content folder '{dir}': it does not exist");
+        if (!Directory.Exists(full)) throw new SessionFailure($"cannot use the content folder '{dir}': it does not exist");
         if (!Directory.Exists(Path.Combine(full, Plankwise.Engine.Content.ContentSceneSource.ScenesFolder)))
-            throw new CliFailure($"cannot use the content folder '{dir}': it has no scenes folder");
+            throw new SessionFailure($"cannot use the content folder '{dir}': it has no scenes folder");
         return environment.WithContentFolder(full);
     }
 
     /// <summary>Applies the option when given, and names the content folder on <paramref name="stderr"/> when it is opened.</summary>
-    public static CliEnvironment Resolve(CliEnvironment environment, string? dir, TextWriter stderr) =>
+    public static SessionEnvironment Resolve(SessionEnvironment environment, string? dir, TextWriter stderr) =>
         (dir == null ? environment : Apply(environment, dir)).NamingContent(stderr);
 }

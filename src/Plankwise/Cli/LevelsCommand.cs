@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Globalization;
 using System.Text;
 using Plankwise.Engine.Core;
@@ -28,13 +29,13 @@ public static class LevelsCommand
     /// <summary>One level's row; <see cref="Error"/> set when it could not be solved.</summary>
     public sealed record Row(string Level, LevelSolve? Solve, bool Timing, string? Error);
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions);
         var dir = options.Get("--out") ?? "docs";
         var content = context.Environment.OpenContent();
         var levels = content.SceneNames.Where(VerifyCommand.IsLevelName).ToList();
-        if (levels.Count == 0) throw new CliFailure("there are no level scenes (Level1, Level2, ...) to solve");
+        if (levels.Count == 0) throw new SessionFailure("there are no level scenes (Level1, Level2, ...) to solve");
         var solutionOf = VerifyCommand.SolutionsOf(content);
         var timing = content.Source as Plankwise.Engine.Content.ContentSceneSource;
 

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Desktop;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Storage;
@@ -14,18 +15,18 @@ namespace Plankwise.Cli;
 /// </summary>
 sealed class RenderSession : IDisposable
 {
-    public HeadlessSession Session { get; }
+    public GameSession Session { get; }
     public ScenePresenter Presenter { get; }
     public Runtime Runtime => Session.Host.Runtime;
     public double WindowSeconds { get; }
     public double SceneSeconds { get; }
 
-    RenderSession(HeadlessSession session, ScenePresenter presenter, double windowSeconds, double sceneSeconds)
+    RenderSession(GameSession session, ScenePresenter presenter, double windowSeconds, double sceneSeconds)
     {
         Session = session; Presenter = presenter; WindowSeconds = windowSeconds; SceneSeconds = sceneSeconds;
     }
 
-    public static CliEnvironment IsolatedStore(CliEnvironment env) => new()
+    public static SessionEnvironment IsolatedStore(SessionEnvironment env) => new()
     {
         OpenContent = env.OpenContent,
         OpenPrefs = (dir, log) => dir == null ? new MemoryPrefsStore() : env.OpenPrefs(dir, log),
@@ -35,7 +36,7 @@ sealed class RenderSession : IDisposable
     /// Opens the player's store when one is named (a folder in use by the game is refused before anything
     /// shows), then the window (a missing display is the likeliest refusal), then the scene.
     /// </summary>
-    public static RenderSession Open(CliContext context, RenderOptions options, bool visible, bool vsync)
+    public static RenderSession Open(SessionContext context, RenderOptions options, bool visible, bool vsync)
     {
         var environment = IsolatedStore(context.Environment);
         IPrefsStore? store = null;
@@ -51,11 +52,11 @@ sealed class RenderSession : IDisposable
         }
     }
 
-    static RenderSession OpenWindowAndScene(CliContext isolated, RenderOptions options, bool visible, bool vsync)
+    static RenderSession OpenWindowAndScene(SessionContext isolated, RenderOptions options, bool visible, bool vsync)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try { GameWindow.Open(options.Width, options.Height, visible, vsync); }
-        catch (WindowException e) { throw new CliFailure(e.Message); }
+        catch (WindowException e) { throw new SessionFailure(e.Message); }
         var presenter = new ScenePresenter();
         try
         {
@@ -64,13 +65,13 @@ sealed class RenderSession : IDisposable
         catch (InvalidOperationException e)
         {
             GameWindow.Close();
-            throw new CliFailure(e.Message);
+            throw new SessionFailure(e.Message);
         }
         double windowSeconds = clock.Elapsed.TotalSeconds;
-        HeadlessSession session;
+        GameSession session;
         try
         {
-            session = HeadlessSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options));
+            session = GameSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options));
         }
         catch
         {

@@ -1,3 +1,5 @@
+using Plankwise.Session;
+
 namespace Plankwise.Cli;
 
 /// <summary><c>run</c>: one scene headless for a span of unscaled time, optionally driven by an input script.</summary>
@@ -14,12 +16,12 @@ public static class RunCommand
 
     static readonly string[] ValueOptions = { "--scene", "--script", "--seconds", "--data-dir" };
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions);
         var scene = options.Require("--scene");
         var seconds = options.Seconds("--seconds", DefaultSeconds);
-        using var session = HeadlessSession.Open(context, scene, options.Get("--script"), options.Get("--data-dir"));
+        using var session = GameSession.Open(context, scene, options.Get("--script"), options.Get("--data-dir"));
         session.Host.RunFor(seconds);
         return ExitCode.Ok;
     }

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Raylib_cs;
 
 namespace Plankwise.Cli;
@@ -21,7 +22,7 @@ public static class ScreenshotCommand
 
     static readonly string[] ValueOptions = RenderOptions.ValueOptions.Concat(new[] { "--at", "--out" }).ToArray();
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions);
         var render = RenderOptions.Read(options);
@@ -32,7 +33,7 @@ public static class ScreenshotCommand
         var full = Path.GetFullPath(output);
         var dir = Path.GetDirectoryName(full);
         if (dir != null && !Directory.Exists(dir))
-            throw new CliFailure($"cannot write '{output}': the folder '{dir}' does not exist");
+            throw new SessionFailure($"cannot write '{output}': the folder '{dir}' does not exist");
 
         using var session = RenderSession.Open(context, render, visible: false, vsync: false);
         var rt = session.Runtime;
@@ -42,7 +43,7 @@ public static class ScreenshotCommand
         var image = session.Presenter.Capture(rt, render.Width, render.Height);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!ok) throw new CliFailure($"cannot write '{output}'");
+        if (!ok) throw new SessionFailure($"cannot write '{output}'");
         context.Stderr.WriteLine($"plankwise: wrote {output} ({render.Width}x{render.Height}, scene '{rt.Scenes.ActiveScene.Name}' at {rt.Time.UnscaledTime:0.00} s)");
         return ExitCode.Ok;
     }

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -29,7 +30,7 @@ public static class SolveCommand
 
     static readonly string[] ValueOptions = { "--scene", "--max-combinations" };
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions);
         var scene = options.Require("--scene");
@@ -39,22 +40,22 @@ public static class SolveCommand
             throw new UsageException($"--max-combinations wants a whole number of at least 1, got '{text}'");
 
         var content = context.Environment.OpenContent();
-        if (!content.SceneNames.Contains(scene)) throw new CliFailure($"unknown scene '{scene}'");
+        if (!content.SceneNames.Contains(scene)) throw new SessionFailure($"unknown scene '{scene}'");
 
         LevelModel model;
         try { model = LevelModel.Load(content.Source, content.SceneNames, scene); }
-        catch (SceneLoadException e) { throw new CliFailure(e.Message); }
+        catch (SceneLoadException e) { throw new SessionFailure(e.Message); }
 
         var stdout = context.Stdout;
         long vectors = model.PressVectors;
         if (vectors > SolveOptions.Default.MaxPressVectors)
-            throw new CliFailure($"{scene}: {model.Describe()}: {Count(vectors)} press vectors are too many to enumerate");
+            throw new SessionFailure($"{scene}: {model.Describe()}: {Count(vectors)} press vectors are too many to enumerate");
         long settings = LevelSolve.Distinct(model).Count;
         stdout.WriteLine($"{scene}: {model.Describe()}: {Count(settings)} settings");
         if (model.Ignored.Count > 0)
             context.Stderr.WriteLine($"plankwise: warning: left untouched, their effect is not known: {string.Join(", ", model.Ignored)}");
         if (settings > max)
-            throw new CliFailure($"{Count(settings)} settings are more than the limit of {max}; give --max-combinations {Count(settings)} to try them all");
+            throw new SessionFailure($"{Count(settings)} settings are more than the limit of {max}; give --max-combinations {Count(settings)} to try them all");
 
         var solutionOf = VerifyCommand.SolutionsOf(content);
         IReadOnlyList<string>? solution = null;
@@ -63,7 +64,7 @@ public static class SolveCommand
 
         LevelSolve solve;
         try { solve = LevelSolve.Run(content.Source, content.SceneNames, scene, null, solution); }
-        catch (SceneLoadException e) { throw new CliFailure(e.Message); }
+        catch (SceneLoadException e) { throw new SessionFailure(e.Message); }
         foreach (var line in Report(solve)) stdout.WriteLine(line);
         if (solve.FirstError is { } err)
             context.Stderr.WriteLine($"plankwise: warning: {solve.Errors} settings logged an exception; the first, {JsonSerializer.Serialize(err.Selections)}: {err.Result.Reason}");

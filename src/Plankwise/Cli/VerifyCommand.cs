@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Tools;
@@ -27,7 +28,7 @@ public static class VerifyCommand
 
     static readonly string[] ValueOptions = { "--scene" };
 
-    static int Execute(CliContext context, string[] args)
+    static int Execute(SessionContext context, string[] args)
     {
         var options = new OptionReader(args, ValueOptions);
         var named = options.Get("--scene");
@@ -37,13 +38,13 @@ public static class VerifyCommand
         if (named != null)
         {
             if (!content.SceneNames.Contains(named))
-                throw new CliFailure($"unknown scene '{named}'");
+                throw new SessionFailure($"unknown scene '{named}'");
             levels.Add(named);
         }
         else
         {
             foreach (var n in content.SceneNames) if (IsLevelName(n)) levels.Add(n);
-            if (levels.Count == 0) throw new CliFailure("there are no level scenes (Level1, Level2, ...) to verify");
+            if (levels.Count == 0) throw new SessionFailure("there are no level scenes (Level1, Level2, ...) to verify");
         }
 
         var solutionOf = SolutionsOf(content);

@@ -1,5 +1,5 @@
+using Plankwise.Session;
 using System.Numerics;
-using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
@@ -47,13 +47,13 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     /// command line's <c>run</c>. When the game cannot start (no content, no such scene) the window shows why
     /// until it is closed, and the reason goes to standard error too.
     /// </summary>
-    public static int Play(CliContext context, string firstScene, string? dataDir = null)
+    public static int Play(SessionContext context, string firstScene, string? dataDir = null)
     {
         // The store first: a copy of the game already running on the folder is refused before any window opens.
-        CliEnvironment environment;
+        SessionEnvironment environment;
         IPrefsStore store;
         try { environment = context.Environment.WithStoreOpened(dataDir, out store); }
-        catch (CliFailure e)
+        catch (SessionFailure e)
         {
             context.Stderr.WriteLine($"plankwise: {e.Message}");
             return ExitCode.Failure;
@@ -62,7 +62,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         finally { (store as IDisposable)?.Dispose(); }
     }
 
-    static int PlayOn(CliContext context, string firstScene, string? dataDir)
+    static int PlayOn(SessionContext context, string firstScene, string? dataDir)
     {
         try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
         catch (WindowException e)
@@ -83,7 +83,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             return ExitCode.Failure;
         }
 
-        HeadlessSession? session = null;
+        GameSession? session = null;
         string? why = null;
         try
         {
@@ -91,9 +91,9 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             if (!content.SceneNames.Contains(firstScene))
                 why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
             else
-                session = HeadlessSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+                session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
         }
-        catch (Exception e) when (e is CliFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SessionFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
         {
             why = e is NotImplementedException ? "the game's scenes cannot be read yet" : e.Message;
         }

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 
 namespace Plankwise.Tests.Cli;

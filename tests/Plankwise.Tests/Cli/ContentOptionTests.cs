@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Tests.Process;
 
@@ -22,7 +23,7 @@ public sealed class ContentOptionTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = CommandLine.Run(args, stdout, stderr, CliEnvironment.Default);
+        int code = CommandLine.Run(args, stdout, stderr, SessionEnvironment.Default);
         return (code, Lines(stdout), Lines(stderr));
     }
 

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
@@ -49,7 +50,7 @@ public sealed class RunCommandTests : IDisposable
         return go;
     }
 
-    static readonly CliEnvironment Scenes = new()
+    static readonly SessionEnvironment Scenes = new()
     {
         OpenContent = () => new GameContent(
             new InMemorySceneSource()
@@ -76,7 +77,7 @@ public sealed class RunCommandTests : IDisposable
         foreach (var f in files) File.Delete(f);
     }
 
-    static (int Code, string[] Out, string[] Err) Run(CliEnvironment env, params string[] args)
+    static (int Code, string[] Out, string[] Err) Run(SessionEnvironment env, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -158,7 +159,7 @@ public sealed class RunCommandTests : IDisposable
     public void Run_DataDir_ReachesTheStoreFactory()
     {
         string? seen = "unset";
-        var env = new CliEnvironment { OpenContent = Scenes.OpenContent, OpenPrefs = (dir, _) => { seen = dir; return new MemoryPrefsStore(); } };
+        var env = new SessionEnvironment { OpenContent = Scenes.OpenContent, OpenPrefs = (dir, _) => { seen = dir; return new MemoryPrefsStore(); } };
         Assert.Equal(ExitCode.Ok, Run(env, "run", "--scene", "Start", "--seconds", "0", "--data-dir", "/tmp/pw data").Code);
         Assert.Equal("/tmp/pw data", seen);
         Assert.Equal(ExitCode.Ok, Run(env, "run", "--scene", "Start", "--seconds=0").Code);

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Numerics;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
@@ -19,7 +20,7 @@ namespace Plankwise.Tests.Desktop;
 /// </summary>
 public static class DemoScenes
 {
-    public static CliEnvironment Environment { get; } = new()
+    public static SessionEnvironment Environment { get; } = new()
     {
         OpenContent = () => new GameContent(
             new InMemorySceneSource()

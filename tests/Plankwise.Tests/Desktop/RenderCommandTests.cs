@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Desktop;
 using Raylib_cs;

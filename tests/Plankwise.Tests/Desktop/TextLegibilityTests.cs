@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Runtime.CompilerServices;
 using Plankwise.Cli;
 using Plankwise.Desktop;
@@ -70,7 +71,7 @@ public sealed class TextLegibilityTests : IDisposable
                 File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"TUTATSTART\": 0}");
             }
         }
-        var context = new CliContext(TextWriter.Null, TextWriter.Null, CliEnvironment.Default.WithContentFolder(RepoContent()));
+        var context = new SessionContext(TextWriter.Null, TextWriter.Null, SessionEnvironment.Default.WithContentFolder(RepoContent()));
         using var render = RenderSession.Open(context, new RenderOptions(scene, scriptFile, Width, Height, null, dataDir), visible: false, vsync: false);
         for (int i = 0, n = (int)Math.Round(seconds / render.Session.Host.FrameDelta); i < n; i++) render.Step();
         var text = ScenePath.Resolve(render.Runtime, path)?.GetComponent<Text>();

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Diagnostics;
 
 namespace Plankwise.Tests.Process;

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
@@ -8,13 +9,13 @@ namespace Plankwise.Tests.Tools;
 /// <summary>Runs the command line on levels built in code, with solutions given alongside.</summary>
 public static class CommandRunner
 {
-    public static CliEnvironment Content(IReadOnlyDictionary<string, string[]> solutions, params (string Name, TestLevel Level)[] levels)
+    public static SessionEnvironment Content(IReadOnlyDictionary<string, string[]> solutions, params (string Name, TestLevel Level)[] levels)
     {
         var source = TestLevel.Source(levels);
         source.Add("MainMenu", _ => Array.Empty<GameObject>());
         var names = new List<string> { "MainMenu" };
         foreach (var (name, _) in levels) names.Add(name);
-        return new CliEnvironment
+        return new SessionEnvironment
         {
             OpenContent = () => new GameContent(source, names)
             {
@@ -25,7 +26,7 @@ public static class CommandRunner
         };
     }
 
-    public static (int Code, string[] Out, string[] Err) Run(CliEnvironment env, params string[] args)
+    public static (int Code, string[] Out, string[] Err) Run(SessionEnvironment env, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using System.Xml.Linq;
 using Plankwise.Cli;
 

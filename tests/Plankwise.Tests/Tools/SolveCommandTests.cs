@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 
@@ -8,7 +9,7 @@ public class SolveCommandTests
     static readonly float[] Steps = { 0, 45, 0, -45 };
     static readonly float[] TwoWay = { 0, 45 };
 
-    static CliEnvironment One(TestLevel level) => CommandRunner.Content(new Dictionary<string, string[]>(), ("Level1", level));
+    static SessionEnvironment One(TestLevel level) => CommandRunner.Content(new Dictionary<string, string[]>(), ("Level1", level));
 
     [Fact]
     public void Solve_TwoPlanks_CountsTheWinsAndPrintsTheShortestAsASolutionList()

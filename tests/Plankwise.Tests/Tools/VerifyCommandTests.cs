@@ -1,3 +1,4 @@
+using Plankwise.Session;
 using Plankwise.Cli;
 
 namespace Plankwise.Tests.Tools;
@@ -7,7 +8,7 @@ public class VerifyCommandTests
     static readonly float[] Steps = { 0, 45, 0, -45 };
 
     /// <summary>Level1 is won by its solution, Level2's solution misses, Level3 has none.</summary>
-    static CliEnvironment ThreeLevels() => CommandRunner.Content(
+    static SessionEnvironment ThreeLevels() => CommandRunner.Content(
         new Dictionary<string, string[]> { ["Level1"] = new[] { "Plank1" }, ["Level2"] = new[] { "Plank1", "Plank1" } },
         ("Level1", new TestLevel { Planks = { Steps }, Opens = a => a[0] == 45 }),
         ("Level2", new TestLevel { Planks = { Steps }, Opens = a => a[0] == -45 }),

@@ -1,4 +1,4 @@
-namespace Plankwise.Cli;
+namespace Plankwise.Session;
 
 /// <summary>Process exit codes of the command line.</summary>
 public static class ExitCode

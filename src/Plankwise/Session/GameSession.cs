@@ -1,7 +1,7 @@
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 
-namespace Plankwise.Cli;
+namespace Plankwise.Session;
 
 /// <summary>
 /// A runtime without a window on the game's content, with one scene loaded and, when given, an input script
@@ -9,26 +9,26 @@ namespace Plankwise.Cli;
 /// standard output line by line, as it is written. Disposing it closes the store (and so lets go of the data
 /// folder's lock).
 /// </summary>
-public sealed class HeadlessSession : IDisposable
+public sealed class GameSession : IDisposable
 {
     public HeadlessHost Host { get; }
     public ScriptInputSource? Script { get; private set; }
 
-    HeadlessSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
+    GameSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
 
     /// <summary>
-    /// Everything that can be refused is checked before the first frame; a refusal is a <see cref="CliFailure"/>.
+    /// Everything that can be refused is checked before the first frame; a refusal is a <see cref="SessionFailure"/>.
     /// <paramref name="prepare"/> runs just before the scene loads, for hosts that plug in devices (sound output)
     /// the scene's first notifications already need.
     /// </summary>
-    public static HeadlessSession Open(CliContext context, string scene, string? scriptPath, string? dataDir, Action<HeadlessHost>? prepare = null)
+    public static GameSession Open(SessionContext context, string scene, string? scriptPath, string? dataDir, Action<HeadlessHost>? prepare = null)
     {
         // The script is read first: a typo in it should not cost a scene load.
         var script = scriptPath == null ? null : ReadScript(scriptPath);
 
         var content = context.Environment.OpenContent();
         if (!Contains(content.SceneNames, scene))
-            throw new CliFailure($"unknown scene '{scene}' (scenes: {Summary(content.SceneNames)})");
+            throw new SessionFailure($"unknown scene '{scene}' (scenes: {Summary(content.SceneNames)})");
 
         var host = new HeadlessHost();
         var rt = host.Runtime;
@@ -36,7 +36,7 @@ public sealed class HeadlessSession : IDisposable
         rt.Log.Keep = false;
         rt.Log.LineWritten += stdout.WriteLine;
         rt.Prefs = context.Environment.OpenPrefs(dataDir, rt.Log.Log);
-        var session = new HeadlessSession(host, null);
+        var session = new GameSession(host, null);
         try
         {
             rt.Scenes.Source = content.Source;
@@ -46,7 +46,7 @@ public sealed class HeadlessSession : IDisposable
             prepare?.Invoke(host);
 
             if (!rt.LoadFirstScene(scene))
-                throw new CliFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");
+                throw new SessionFailure(rt.Scenes.LastError ?? $"scene '{scene}' could not be loaded");
             return session;
         }
         catch
@@ -64,10 +64,10 @@ public sealed class HeadlessSession : IDisposable
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new CliFailure($"cannot read script '{path}': {e.Message}");
+            throw new SessionFailure($"cannot read script '{path}': {e.Message}");
         }
         try { return ScriptParser.Parse(text); }
-        catch (ScriptParseException e) { throw new CliFailure($"{path}: {e.Message}"); }
+        catch (ScriptParseException e) { throw new SessionFailure($"{path}: {e.Message}"); }
     }
 
     static bool Contains(IReadOnlyList<string> names, string name)

@@ -1,15 +1,15 @@
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Storage;
 
-namespace Plankwise.Cli;
+namespace Plankwise.Session;
 
 /// <summary>
 /// What the commands open from the machine: the game's content and the persisted store. Tests swap in
 /// scenes built in code and a store in memory.
 /// </summary>
-public sealed class CliEnvironment
+public sealed class SessionEnvironment
 {
-    public static CliEnvironment Default { get; } = new();
+    public static SessionEnvironment Default { get; } = new();
 
     public Func<GameContent> OpenContent { get; init; } = OpenGameContent;
 
@@ -20,13 +20,13 @@ public sealed class CliEnvironment
     /// Opens the store now, so that a refusal (the folder in use by another copy) comes before anything else
     /// starts, and gives an environment that hands out this one store; its lines wait for the session's log.
     /// </summary>
-    public CliEnvironment WithStoreOpened(string? dataDir, out IPrefsStore store)
+    public SessionEnvironment WithStoreOpened(string? dataDir, out IPrefsStore store)
     {
         var held = new List<string>();
         Action<string>? sink = null;
         var opened = OpenPrefs(dataDir, line => { if (sink != null) sink(line); else held.Add(line); });
         store = opened;
-        return new CliEnvironment
+        return new SessionEnvironment
         {
             OpenContent = OpenContent,
             OpenPrefs = (_, log) =>
@@ -40,18 +40,18 @@ public sealed class CliEnvironment
     }
 
     /// <summary>This environment reading the scenes of the given content folder.</summary>
-    public CliEnvironment WithContentFolder(string dir) => new()
+    public SessionEnvironment WithContentFolder(string dir) => new()
     {
         OpenContent = () => OpenGameContent(dir),
         OpenPrefs = OpenPrefs,
     };
 
     /// <summary>This environment saying once on <paramref name="stderr"/> which content folder it reads scenes from.</summary>
-    public CliEnvironment NamingContent(TextWriter stderr)
+    public SessionEnvironment NamingContent(TextWriter stderr)
     {
         var open = OpenContent;
         bool said = false;
-        return new CliEnvironment
+        return new SessionEnvironment
         {
             OpenContent = () =>
             {
@@ -70,7 +70,7 @@ public sealed class CliEnvironment
     /// <summary>The scene files of the content folder. The one place the content source is set up for the game.</summary>
     static GameContent OpenGameContent() =>
         OpenGameContent(ContentSceneSource.FindContentDir()
-            ?? throw new CliFailure("cannot find the content folder (content/scenes next to the program or above the working folder; or give --content DIR)"));
+            ?? throw new SessionFailure("cannot find the content folder (content/scenes next to the program or above the working folder; or give --content DIR)"));
 
     static GameContent OpenGameContent(string dir)
     {
@@ -81,6 +81,6 @@ public sealed class CliEnvironment
     static IPrefsStore OpenPrefsStore(string? dataDir, Action<string> log)
     {
         try { return new FilePrefsStore(DataFolder.Resolve(dataDir), log); }
-        catch (IOException e) { throw new CliFailure(e.Message); }
+        catch (IOException e) { throw new SessionFailure(e.Message); }
     }
 }
