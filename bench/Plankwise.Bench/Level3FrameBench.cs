@@ -8,10 +8,10 @@ namespace Plankwise.Bench;
 /// <summary>
 /// Frames of Level3 while the ball rolls: the attempt is set up to just after Play (load, selections, Play
 /// and a few frames of the drop, outside the measurement), then frames are stepped. Allocated bytes per
-/// operation are bytes per frame (goal: 0).
+/// operation are bytes per frame (goal: 0). Warm runs before any timing make it the steady state.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 10, iterationCount: 15, invocationCount: 1)]
 public class Level3FrameBench
 {
     /// <summary>Half a second of frames, started a fifth of a second after Play.</summary>
@@ -19,6 +19,14 @@ public class Level3FrameBench
     const int FramesBeforeMeasuring = 14;
 
     LevelAttempt attempt = null!;
+
+    [GlobalSetup]
+    public void Warm()
+    {
+        for (int i = 0; i < 6; i++) { Setup(); RollingFrame(); }
+        // Let the background compiler finish the methods the runs promoted.
+        Thread.Sleep(500);
+    }
 
     [IterationSetup]
     public void Setup()
