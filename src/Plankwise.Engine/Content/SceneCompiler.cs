@@ -18,8 +18,9 @@ internal sealed partial class SceneCompiler
         MaxDepth = 256,
     };
 
-    static readonly string[] SceneKeys = { "objects", "solution", "timing" };
-    static readonly string[] TemplateKeys = { "objects" };
+    // "$schema" only points an editor at the schema; the loader checks it is a string and ignores it.
+    static readonly string[] SceneKeys = { "$schema", "objects", "solution", "timing" };
+    static readonly string[] TemplateKeys = { "$schema", "objects" };
     static readonly string[] ObjectKeys = { "name", "template", "parent", "position", "rotation", "scale", "active", "tag", "components", "children" };
     static readonly string[] ComponentKeys = { "type", "enabled", "fields", "at" };
 
@@ -82,6 +83,7 @@ internal sealed partial class SceneCompiler
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail("$", $"expected an object with \"objects\", got {Describe(root)}");
             CheckKeys(root, "$", isTemplate ? TemplateKeys : SceneKeys);
+            if (root.TryGetProperty("$schema", out var schema)) ReadString(schema, PropertyPath("$", "$schema"));
 
             var roots = new List<int>();
             if (root.TryGetProperty("objects", out var objects))

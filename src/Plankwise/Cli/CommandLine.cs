@@ -18,6 +18,7 @@ public static class CommandLine
         LevelsCommand.Definition,
         ScreenshotCommand.Definition,
         BenchCommand.Definition,
+        SchemaCommand.Definition,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>

@@ -16,6 +16,7 @@ public class SceneErrorTests
     {
         { "malformed", "{\n  \"objects\": [\n    { \"name\": \"A\",, }\n  ]\n}", [], "scenes/S", "$", "malformed JSON at line 3, position" },
         { "not an object", "[]", [], "scenes/S", "$", "expected an object" },
+        { "$schema not a string", "{\"$schema\": 3, \"objects\": []}", [], "scenes/S", "$['$schema']", "expected a string, got the number 3" },
         { "unknown key", "{\"objects\": [{\"name\": \"A\", \"positon\": [0, 0, 0]}]}", [], "scenes/S", "$.objects[0].positon", "unknown property 'positon'" },
         { "key twice", "{\"objects\": [{\"name\": \"A\", \"name\": \"B\"}]}", [], "scenes/S", "$.objects[0].name", "'name' is given twice" },
         { "no name", "{\"objects\": [{\"position\": [0, 0, 0]}]}", [], "scenes/S", "$.objects[0]", "needs a \"name\"" },
