@@ -13,4 +13,5 @@ public enum ScriptActionKind
     FocusLost,
     FocusGained,
     Wait,
+    Hint,
 }

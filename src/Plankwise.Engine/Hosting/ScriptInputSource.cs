@@ -30,6 +30,9 @@ public sealed class ScriptInputSource : IInputSource
         startTime = runtime.Time.UnscaledTime;
     }
 
+    /// <summary>Raised by a <c>hint</c> action; the host that knows the solutions answers it.</summary>
+    public event Action? HintRequested;
+
     /// <summary>Every action has fired (a select's tap included).</summary>
     public bool Finished => next >= script.Actions.Count && !tapNextFrame;
 
@@ -55,6 +58,10 @@ public sealed class ScriptInputSource : IInputSource
             case ScriptActionKind.FocusLost: headset.RaiseFocusLost(); break;
             case ScriptActionKind.FocusGained: headset.RaiseFocusGained(); break;
             case ScriptActionKind.Wait: break;
+            case ScriptActionKind.Hint:
+                if (HintRequested != null) HintRequested();
+                else runtime.Log.Log($"script line {a.Line}: no hints here, hint skipped");
+                break;
             case ScriptActionKind.Gaze:
                 if (Find(a) is { } g) GazeAt(a, g, headset);
                 break;

@@ -72,6 +72,7 @@ public static class ScriptParser
             case "focus-lost": kind = ScriptActionKind.FocusLost; return true;
             case "focus-gained": kind = ScriptActionKind.FocusGained; return true;
             case "wait": kind = ScriptActionKind.Wait; return true;
+            case "hint": kind = ScriptActionKind.Hint; return true;
             default: kind = default; return false;
         }
     }

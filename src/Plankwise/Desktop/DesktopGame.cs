@@ -29,6 +29,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         "Tab: free the pointer to click objects directly",
         "H: take the headset off / put it back on",
         "- and =: mouse sensitivity",
+        "F2 in a level: a hint (after three attempts)",
         "F11: full screen      F1: this help (a click closes it)",
     };
 
@@ -40,6 +41,9 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     double hintUntil = 8;
     string? toast;
     double toastUntil;
+    LevelHints? hints;
+    string? hintItem, hintText;
+    double hintShownUntil;
     int windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
 
     /// <summary>
@@ -91,7 +95,10 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             if (!content.SceneNames.Contains(firstScene))
                 why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
             else
+            {
                 session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+                game.hints = new LevelHints(content);
+            }
         }
         catch (Exception e) when (e is SessionFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
         {
@@ -191,6 +198,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             input.Queue.DropPresses();
             showHelp = false;
         }
+        if (input.Pressed(KeyboardKey.F2) && runtime != null && hints != null) ShowHint(runtime, hints);
         float step = 0;
         if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
         if (input.Pressed(KeyboardKey.Equal) || input.Pressed(KeyboardKey.KpAdd)) step = 1.2f;
@@ -200,6 +208,38 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             if (runtime != null) DesktopPrefs.SaveSensitivity(runtime, input.Look);
             Toast($"Mouse sensitivity {input.Look.Sensitivity / HeadLook.DefaultSensitivity:0.00}x");
         }
+    }
+
+    void ShowHint(Runtime rt, LevelHints levelHints)
+    {
+        var (hint, line) = levelHints.Ask(rt);
+        hintItem = hint?.Item;
+        hintText = hint?.Label ?? line["Hint: ".Length..];
+        hintShownUntil = Raylib.GetTime() + 4;
+    }
+
+    /// <summary>A ring around the hinted item with its label beside it; the label alone when no item is meant.</summary>
+    void DrawHint(Runtime rt, Font font, int w, int h, float s)
+    {
+        if (hintText == null) return;
+        var target = hintItem == null ? null : rt.FindObject(hintItem);
+        if (target == null || !target.ActiveInHierarchy)
+        {
+            Banner(font, hintText, w, h * 0.3f, s);
+            return;
+        }
+        // The renderer mirrors x into raylib's right-handed frame.
+        var p = target.Transform.Position;
+        var at = Raylib.GetWorldToScreenEx(new Vector3(-p.X, p.Y, p.Z), SceneRenderer.CameraFor(rt), w, h);
+        // Pulses so it reads as a pointer, not part of the scene.
+        float r = (34 + 6 * MathF.Sin((float)Raylib.GetTime() * 8)) * s;
+        var gold = new RColor(255, 200, 40, 255);
+        Raylib.DrawRing(at, r, r + 5 * s, 0, 360, 48, gold);
+        float size = 24 * s;
+        var m = Raylib.MeasureTextEx(font, hintText, size, 1);
+        var box = new Rectangle(at.X - m.X / 2 - 12 * s, at.Y - r - m.Y - 22 * s, m.X + 24 * s, m.Y + 12 * s);
+        Raylib.DrawRectangleRounded(box, 0.35f, 8, new RColor(10, 12, 20, 220));
+        Raylib.DrawTextEx(font, hintText, new Vector2(box.X + 12 * s, box.Y + 6 * s), size, 1, gold);
     }
 
     bool BackPressed() => input.Pressed(KeyboardKey.Escape) || input.Pressed(KeyboardKey.Backspace);
@@ -260,6 +300,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             Banner(font, "The window lost focus: click into it to go on.", w, h - 104 * s, s);
         if (input.PointerFree)
             Banner(font, "Pointer free: click objects directly. Tab captures it again.", w, h - 56 * s, s);
+        if (now < hintShownUntil) DrawHint(rt, font, w, h, s);
         if (toast != null && now < toastUntil)
             Banner(font, toast, w, 24 * s, s);
         if (now < hintUntil)

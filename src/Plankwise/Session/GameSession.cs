@@ -42,7 +42,12 @@ public sealed class GameSession : IDisposable
             rt.Scenes.Source = content.Source;
             rt.Scenes.SetBuildList(content.SceneNames);
 
-            if (script != null) rt.Input.Source = session.Script = new ScriptInputSource(script, rt);
+            if (script != null)
+            {
+                rt.Input.Source = session.Script = new ScriptInputSource(script, rt);
+                var hints = new LevelHints(content);
+                session.Script.HintRequested += () => hints.Ask(rt);
+            }
             prepare?.Invoke(host);
 
             if (!rt.LoadFirstScene(scene))
