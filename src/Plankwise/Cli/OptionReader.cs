@@ -30,7 +30,8 @@ public sealed class OptionReader
                 if (!flagsSet.Add(name)) throw new UsageException($"{name} is given twice");
                 continue;
             }
-            if (!valueOptions.Contains(name)) throw new UsageException($"unknown option '{name}'");
+            if (!valueOptions.Contains(name))
+                throw new UsageException($"unknown option '{name}'{CommandLine.DidYouMean(name, valueOptions.Concat(flags))}");
             string value;
             if (inline != null) value = inline;
             else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];

@@ -34,6 +34,39 @@ public class CommandLineTests
         Assert.Contains("plankwise run --scene NAME [--script FILE] [--seconds S] [--data-dir DIR]", err);
     }
 
+    [Theory]
+    [InlineData("unknown command 'sovle'; did you mean 'solve'?", "sovle")]
+    [InlineData("unknown option '--sene'; did you mean '--scene'?", "run", "--sene", "Level1")]
+    [InlineData("unknown option '--zzz'", "verify", "--zzz", "1")]
+    public void Typos_SuggestTheNearestName(string problem, params string[] args)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(ExitCode.Usage, CommandLine.Run(args, new StringWriter(), stderr));
+        Assert.StartsWith($"plankwise: {problem}{Environment.NewLine}usage: plankwise", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("run", "--help")]
+    [InlineData("run", "--scene", "--help")]
+    [InlineData("verify", "-h")]
+    [InlineData("schema", "--help")]
+    public void CommandHelp_PrintsThatCommandsUsageAndExitZero(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(ExitCode.Ok, CommandLine.Run(args, stdout, stderr));
+        Assert.StartsWith($"usage: plankwise {args[0]}", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersion()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(ExitCode.Ok, CommandLine.Run(["--version"], stdout, new StringWriter()));
+        Assert.Matches(@"^plankwise \d+\.\d+\.\d+", stdout.ToString());
+    }
+
     [Fact]
     public void Help_PrintsUsageOnStdoutAndExitZero()
     {
