@@ -10,10 +10,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Tools;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Bench;
 

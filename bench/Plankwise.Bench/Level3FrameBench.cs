@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Plankwise.Tools;
 using Plankwise.Engine.Audio;
+using Plankwise.Tools;
 
 namespace Plankwise.Bench;
 

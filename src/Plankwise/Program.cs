@@ -1,6 +1,6 @@
-using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Desktop;
+using Plankwise.Session;
 
 namespace Plankwise;
 

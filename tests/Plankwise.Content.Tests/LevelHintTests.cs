@@ -1,8 +1,8 @@
-using Plankwise.Session;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Storage;
 using Plankwise.Game.State;
+using Plankwise.Session;
 
 namespace Plankwise.Content.Tests;
 

@@ -1,8 +1,8 @@
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
 using Plankwise.Engine.Input;
+using Plankwise.Engine.Storage;
 
 namespace Plankwise.Content.Tests;
 

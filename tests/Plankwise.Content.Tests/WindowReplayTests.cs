@@ -2,9 +2,9 @@ using System.Numerics;
 using Plankwise.Desktop;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Storage;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Content.Tests;
 

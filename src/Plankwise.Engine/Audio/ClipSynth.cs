@@ -54,10 +54,18 @@ public static class ClipSynth
     /// </summary>
     public static float LoudnessOf(string name) => name switch
     {
-        "shatter" => -9f, "ram" => -10f, "win" => -11f, "portal" => -13f,
-        "push" => -16f, "plank" => -17f, "switch" => -17f, "ballHit" => -17f, "click" => -20f,
+        "shatter" => -9f,
+        "ram" => -10f,
+        "win" => -11f,
+        "portal" => -13f,
+        "push" => -16f,
+        "plank" => -17f,
+        "switch" => -17f,
+        "ballHit" => -17f,
+        "click" => -20f,
         "fanStart" or "fanRunning" or "fanStop" => -20f,
-        "music" => -13f, "ambient" => -18f,
+        "music" => -13f,
+        "ambient" => -18f,
         _ => -16f,
     };
 

@@ -1,7 +1,7 @@
 using System.Collections;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Content;
 

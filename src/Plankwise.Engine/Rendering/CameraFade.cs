@@ -1,6 +1,6 @@
 using System.Collections;
-using Plankwise.Engine.Core;
 using Plankwise.Engine.Audio;
+using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Rendering;
 

@@ -9,11 +9,10 @@ public sealed class TweenManager
 {
     readonly Runtime runtime;
     readonly List<Tween> tweens = new();
-    int doneCount;
 
     internal TweenManager(Runtime runtime) { this.runtime = runtime; }
 
-    public int Count => tweens.Count - doneCount;
+    public int Count => tweens.Count;
 
     internal Tween Add(GameObject target, TweenProperty prop, Vector3 to, float duration)
     {

@@ -1,7 +1,7 @@
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Level;
 

@@ -3,13 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
 using Plankwise.Game.Level;
 using Plankwise.Game.State;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Menu;
 

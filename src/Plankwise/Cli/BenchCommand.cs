@@ -1,10 +1,10 @@
-using Plankwise.Session;
 using System.Diagnostics;
 using System.Globalization;
-using Plankwise.Engine.Hosting;
-using Raylib_cs;
 using Plankwise.Engine.Audio;
+using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
+using Plankwise.Session;
+using Raylib_cs;
 
 namespace Plankwise.Cli;
 

@@ -1,5 +1,5 @@
-using Plankwise.Session;
 using System.Text;
+using Plankwise.Session;
 
 namespace Plankwise.Cli;
 

@@ -1,7 +1,7 @@
-using Plankwise.Session;
 using System.Globalization;
 using System.Text;
 using Plankwise.Engine.Core;
+using Plankwise.Session;
 using Plankwise.Tools;
 
 namespace Plankwise.Cli;

@@ -1,9 +1,9 @@
-using Plankwise.Session;
 using Plankwise.Desktop;
-using Plankwise.Engine.Core;
-using Plankwise.Engine.Storage;
 using Plankwise.Engine.Audio;
+using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Storage;
+using Plankwise.Session;
 
 namespace Plankwise.Cli;
 

@@ -1,8 +1,8 @@
-using Plankwise.Session;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Plankwise.Engine.Core;
+using Plankwise.Session;
 using Plankwise.Tools;
 
 namespace Plankwise.Cli;

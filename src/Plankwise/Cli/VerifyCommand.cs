@@ -1,6 +1,6 @@
-using Plankwise.Session;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
+using Plankwise.Session;
 using Plankwise.Tools;
 using Plankwise.Tools.Targets;
 

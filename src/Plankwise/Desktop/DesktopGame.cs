@@ -1,14 +1,14 @@
-using Plankwise.Session;
 using System.Numerics;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
-using Plankwise.Game.Menu;
-using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using Plankwise.Engine.Audio;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Rendering;
+using Plankwise.Engine.Storage;
+using Plankwise.Game.Menu;
+using Plankwise.Session;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Plankwise.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
 using Plankwise.Engine.Physics;
+using Plankwise.Engine.Storage;
 using Plankwise.Engine.Tweening;
 
 namespace Plankwise.Tools;

@@ -3,10 +3,10 @@ using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
+using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
-using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Tools;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Physics;
+using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
-using Plankwise.Engine.Audio;
-using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Content.Tests.Menu;
 

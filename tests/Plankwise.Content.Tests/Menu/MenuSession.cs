@@ -1,12 +1,12 @@
 using System.Runtime.CompilerServices;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
-using Plankwise.Engine.Audio;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Content.Tests.Menu;
 

@@ -1,7 +1,7 @@
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
-using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Content.Tests.Menu;
 

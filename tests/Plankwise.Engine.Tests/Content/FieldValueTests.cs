@@ -1,9 +1,9 @@
 using System.Numerics;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.UI;
 using static Plankwise.Engine.Tests.Content.ContentTestKit;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Tests.Content;
 

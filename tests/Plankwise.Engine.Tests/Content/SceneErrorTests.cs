@@ -1,6 +1,6 @@
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Tests.Content;
 

@@ -20,7 +20,7 @@ public class SceneSchemaTests
     {
         var schema = Schema();
         var types = schema.GetProperty("$defs").GetProperty("component").GetProperty("properties").GetProperty("type").GetProperty("enum")
-            .EnumerateArray().Select(e => e.GetString()).ToArray();
+            .EnumerateArray().Select(e => e.GetString()!).ToArray();
         Assert.Equal(ContentTestKit.Registry().Names, types);
 
         var fields = FieldsOf(schema, "FxValues");

@@ -17,7 +17,8 @@ public class LifecycleTests
             var ad = Obj("AD", a); Probe(ad, j);
             var b = Obj("B"); Probe(b, j);
             return new[] { a, b };
-        }));
+        }
+        ));
         Assert.True(host.Runtime.LoadFirstScene("S"));
         host.Frames(1);
 
@@ -54,7 +55,8 @@ public class LifecycleTests
             var l1 = Obj("Before"); before = l1.AddComponent<Listener>(); before.source = r;
             var l2 = Obj("After"); after = l2.AddComponent<Listener>(); after.source = r;
             return new[] { l1, r.GameObject, l2 };
-        }));
+        }
+        ));
         host.Runtime.LoadFirstScene("S");
 
         Assert.Equal(1, before!.heard);
@@ -71,7 +73,8 @@ public class LifecycleTests
             hidden = Obj("H", active: false); Probe(hidden, j);
             var child = Obj("HC", hidden); Probe(child, j);
             return new[] { hidden };
-        }));
+        }
+        ));
         host.Runtime.LoadFirstScene("S");
         host.Frames(2);
         Assert.Empty(j.Lines);
@@ -118,7 +121,8 @@ public class LifecycleTests
             Probe(Obj("Child", obj), j, "P3");
             var next = Obj("Next"); Probe(next, j, "N");
             return new[] { obj, next };
-        }));
+        }
+        ));
         host.Runtime.LoadFirstScene("S");
         host.Frames(1);
         Assert.Equal(new[] { "P1.Awake", "P1.OnEnable", "P1.OnDisable", "N.Awake", "N.OnEnable", "N.Start" }, j.Lifecycle);

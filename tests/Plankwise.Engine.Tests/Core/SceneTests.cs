@@ -7,8 +7,10 @@ namespace Plankwise.Engine.Tests.Core;
 public class SceneTests
 {
     static HeadlessHost TwoScenes(Journal j) => Host(
-        ("Menu", _ => { var o = Obj("MenuObj"); Probe(o, j); return new[] { o }; }),
-        ("Level1", _ => { var o = Obj("LevelObj"); Probe(o, j); Probe(Obj("LevelKid", o), j); return new[] { o }; }));
+        ("Menu", _ => { var o = Obj("MenuObj"); Probe(o, j); return new[] { o }; }
+    ),
+        ("Level1", _ => { var o = Obj("LevelObj"); Probe(o, j); Probe(Obj("LevelKid", o), j); return new[] { o }; }
+    ));
 
     [Theory]
     [InlineData(false)]
@@ -150,7 +152,8 @@ public class SceneTests
             var disabled = Obj("Disabled", a); var d = disabled.AddComponent<Probe>(); d.id = "disabled"; d.Enabled = false;
             var b = Obj("B", active: false); b.AddComponent<Probe>().id = "b";
             return new[] { a, b };
-        }));
+        }
+        ));
         var rt = host.Runtime;
         rt.LoadFirstScene("S");
         var a = rt.FindObject("A")!;

@@ -1,8 +1,8 @@
 using System.Collections;
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Engine.Tests.Rendering;
 

@@ -320,7 +320,7 @@ public sealed class FilePrefsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OddFiles))]
-    public void Open_PrefsPathIsNotARegularFile_StartsAtOnceFromDefaultsAndLeavesItAlone(string what, string name)
+    public async Task Open_PrefsPathIsNotARegularFile_StartsAtOnceFromDefaultsAndLeavesItAlone(string what, string name)
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs and device links are checked on Linux");
         Directory.CreateDirectory(dir);
@@ -330,9 +330,10 @@ public sealed class FilePrefsStoreTests : IDisposable
         if (name != FilePrefsStore.FileName) WriteFile(MainPath, "{\"LASTSUCCESSLEVEL\": 3}");
 
         // A read of the FIFO would wait for a writer for ever; this must come back at once.
-        var opening = Task.Run(Open);
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the store hung");
-        var store = opening.Result;
+        var opening = Task.Run(Open, TestContext.Current.CancellationToken);
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
+        Assert.True(first == opening, "opening the store hung");
+        var store = await opening;
 
         var line = Assert.Single(log);
         Assert.StartsWith("Prefs: ", line);

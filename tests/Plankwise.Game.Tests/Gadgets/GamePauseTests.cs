@@ -1,8 +1,8 @@
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Game.Level;
 using Plankwise.Engine.Input;
+using Plankwise.Game.Level;
 
 namespace Plankwise.Game.Tests.Gadgets;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Tests.Integration;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Level;
 using Plankwise.Game.Tests.Interaction;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Game.Tests.Level;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Plankwise.Engine.Audio;
+using Plankwise.Engine.Rendering;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Menu;
 using Plankwise.Game.State;
 using Op = Plankwise.Game.Menu.MenuButtonManager.MenuSelOperations;
-using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Game.Tests.Menu;
 

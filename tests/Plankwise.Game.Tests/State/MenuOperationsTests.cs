@@ -1,6 +1,6 @@
+using Plankwise.Engine.Audio;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.State;
-using Plankwise.Engine.Audio;
 
 namespace Plankwise.Game.Tests.State;
 

@@ -1,5 +1,5 @@
-using Plankwise.Session;
 using Plankwise.Cli;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Cli;
 

@@ -1,5 +1,5 @@
-using Plankwise.Session;
 using Plankwise.Cli;
+using Plankwise.Session;
 using Plankwise.Tests.Process;
 
 namespace Plankwise.Tests.Cli;

@@ -1,9 +1,9 @@
-using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Storage;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Cli;
 

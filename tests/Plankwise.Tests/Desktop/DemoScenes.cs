@@ -1,14 +1,14 @@
-using Plankwise.Session;
 using System.Numerics;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
-using Plankwise.Game.Interaction;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
+using Plankwise.Game.Interaction;
+using Plankwise.Session;
 using Color = Plankwise.Engine.Core.Color;
 
 namespace Plankwise.Tests.Desktop;

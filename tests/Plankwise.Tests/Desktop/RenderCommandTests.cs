@@ -1,6 +1,6 @@
-using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Desktop;
+using Plankwise.Session;
 using Raylib_cs;
 
 namespace Plankwise.Tests.Desktop;

@@ -1,9 +1,9 @@
-using Plankwise.Session;
 using System.Runtime.CompilerServices;
 using Plankwise.Cli;
 using Plankwise.Desktop;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.UI;
+using Plankwise.Session;
 using Raylib_cs;
 
 namespace Plankwise.Tests.Desktop;

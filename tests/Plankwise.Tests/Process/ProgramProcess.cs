@@ -1,5 +1,5 @@
-using Plankwise.Session;
 using System.Diagnostics;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Process;
 

@@ -1,8 +1,8 @@
-using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Storage;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;
 

@@ -1,12 +1,12 @@
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
 using Plankwise.Tools;
-using Plankwise.Engine.Input;
 
 namespace Plankwise.Tests.Tools;
 

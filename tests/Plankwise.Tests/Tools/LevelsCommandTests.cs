@@ -1,6 +1,6 @@
-using Plankwise.Session;
 using System.Xml.Linq;
 using Plankwise.Cli;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;
 

@@ -1,6 +1,6 @@
-using Plankwise.Session;
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
+using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;
 

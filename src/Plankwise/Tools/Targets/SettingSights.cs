@@ -3,10 +3,10 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
-using Plankwise.Engine.Rendering;
 
 namespace Plankwise.Tools.Targets;
 
