@@ -170,12 +170,8 @@ public sealed class AttemptPlan
     /// </summary>
     public static bool IsStill(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
-        var host = new HeadlessHost(new MemoryPrefsStore());
+        if (HeadlessLevel.TryLoad(source, buildList, sceneName, out _) is not { } host) return false;
         var rt = host.Runtime;
-        rt.Log.Keep = false;
-        rt.Scenes.Source = source;
-        rt.Scenes.SetBuildList(buildList);
-        if (!rt.LoadFirstScene(sceneName)) return false;
         host.RunFor(WatchFrom);
         var shakers = new List<Plankwise.Game.Elements.FanShake>();
         rt.FindObjectsOfType(shakers);

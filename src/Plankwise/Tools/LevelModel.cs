@@ -131,14 +131,7 @@ public sealed class LevelModel
     /// <exception cref="SceneLoadException">The scene cannot be loaded, or two selectables share a name.</exception>
     public static LevelModel Load(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
-        var host = new HeadlessHost(new MemoryPrefsStore());
-        var rt = host.Runtime;
-        rt.Log.Keep = false;
-        rt.Scenes.Source = source;
-        rt.Scenes.SetBuildList(buildList);
-        if (!rt.LoadFirstScene(sceneName))
-            throw new SceneLoadException(rt.Scenes.LastError ?? $"scene '{sceneName}' could not be loaded");
-        return Read(rt, sceneName);
+        return Read(HeadlessLevel.Load(source, buildList, sceneName).Runtime, sceneName);
     }
 
     /// <summary>The model of the level running in <paramref name="rt"/>, as it stands now (before any selection).</summary>

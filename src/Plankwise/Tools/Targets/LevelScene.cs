@@ -10,14 +10,7 @@ public static class LevelScene
     /// <exception cref="SceneLoadException">The scene cannot be loaded.</exception>
     public static Runtime Load(ISceneSource source, IReadOnlyList<string> buildList, string sceneName)
     {
-        var host = new HeadlessHost(new MemoryPrefsStore());
-        var rt = host.Runtime;
-        rt.Log.Keep = false;
-        rt.Scenes.Source = source;
-        rt.Scenes.SetBuildList(buildList);
-        if (!rt.LoadFirstScene(sceneName))
-            throw new SceneLoadException(rt.Scenes.LastError ?? $"scene '{sceneName}' could not be loaded");
-        return rt;
+        return HeadlessLevel.Load(source, buildList, sceneName).Runtime;
     }
 
     public static List<T> All<T>(Runtime rt) where T : Component
