@@ -1,5 +1,4 @@
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Hosting;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Level;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Plankwise.Engine.Core;
 using Plankwise.Game.Level;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Core;
 

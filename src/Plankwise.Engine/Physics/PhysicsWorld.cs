@@ -1,14 +1,10 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Plankwise.Engine.Core;
 using static Plankwise.Engine.Physics.JConvert;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Plankwise.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.UI;
 
 namespace Plankwise.Engine.Tweening;
 

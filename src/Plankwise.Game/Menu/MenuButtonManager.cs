@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
@@ -8,7 +7,6 @@ using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
 using Plankwise.Game.Interaction;
-using Plankwise.Game.Level;
 using Plankwise.Game.State;
 
 namespace Plankwise.Game.Menu;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Plankwise.Engine.Audio;
-using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
 using Plankwise.Session;
 using Raylib_cs;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;

@@ -1,12 +1,6 @@
 using System.Numerics;
-using Plankwise.Engine.Core;
 using Plankwise.Engine.Rendering;
-using Plankwise.Engine.UI;
 using Raylib_cs;
-using EColor = Plankwise.Engine.Core.Color;
-using ELight = Plankwise.Engine.Rendering.Light;
-using Image = Plankwise.Engine.UI.Image;
-using RColor = Raylib_cs.Color;
 
 namespace Plankwise.Desktop;
 

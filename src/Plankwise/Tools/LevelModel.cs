@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Interaction;
 using Plankwise.Game.Level;

@@ -1,6 +1,5 @@
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
-using Plankwise.Game.Menu;
 using Plankwise.Game.State;
 
 namespace Plankwise.Content.Tests.Menu;

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Plankwise.Engine.Audio;
-using Plankwise.Engine.Core;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
 using Plankwise.Engine.UI;
-using Plankwise.Game.Menu;
 
 namespace Plankwise.Content.Tests.Menu;
 

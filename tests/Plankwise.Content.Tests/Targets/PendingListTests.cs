@@ -1,5 +1,3 @@
-using Plankwise.Tools.Targets;
-
 namespace Plankwise.Content.Tests.Targets;
 
 /// <summary>The pending lists and the level choice read what an author writes, and say what is wrong with the rest.</summary>

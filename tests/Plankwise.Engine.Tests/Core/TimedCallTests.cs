@@ -1,6 +1,5 @@
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Tests.Core;
 using static Plankwise.Engine.Tests.Core.World;
 
 namespace Plankwise.Engine.Tests.Core;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Tweening;
 using static Plankwise.Engine.Tests.Physics.PhysicsKit;

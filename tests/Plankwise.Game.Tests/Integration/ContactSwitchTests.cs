@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plankwise.Engine.Core;
 using Plankwise.Engine.Physics;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Tweening;
 using Plankwise.Engine.UI;
-using Plankwise.Game.Menu;
 using Plankwise.Game.State;
 using Op = Plankwise.Game.Menu.MenuButtonManager.MenuSelOperations;
 

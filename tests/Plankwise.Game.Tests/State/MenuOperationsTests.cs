@@ -1,6 +1,4 @@
 using Plankwise.Engine.Audio;
-using Plankwise.Engine.Rendering;
-using Plankwise.Game.State;
 
 namespace Plankwise.Game.Tests.State;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;

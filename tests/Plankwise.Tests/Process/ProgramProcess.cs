@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Plankwise.Session;
 
 namespace Plankwise.Tests.Process;
 

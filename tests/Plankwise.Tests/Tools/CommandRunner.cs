@@ -1,7 +1,5 @@
 using Plankwise.Cli;
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
 using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;

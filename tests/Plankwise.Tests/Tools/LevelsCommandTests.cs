@@ -1,5 +1,4 @@
 using System.Xml.Linq;
-using Plankwise.Cli;
 using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;

@@ -1,4 +1,3 @@
-using Plankwise.Cli;
 using Plankwise.Engine.Core;
 using Plankwise.Session;
 

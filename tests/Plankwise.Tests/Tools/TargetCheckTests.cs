@@ -1,4 +1,3 @@
-using Plankwise.Engine.Core;
 using Plankwise.Tools.Targets;
 
 namespace Plankwise.Tests.Tools;

@@ -1,4 +1,3 @@
-using Plankwise.Cli;
 using Plankwise.Session;
 
 namespace Plankwise.Tests.Tools;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Plankwise.Engine.Core;
 
 namespace Plankwise.Tools.Targets;
 

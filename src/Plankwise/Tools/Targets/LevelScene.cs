@@ -1,6 +1,4 @@
 using Plankwise.Engine.Core;
-using Plankwise.Engine.Hosting;
-using Plankwise.Engine.Storage;
 
 namespace Plankwise.Tools.Targets;
 
