@@ -70,7 +70,7 @@ public class CoreFrameBench
         host = new HeadlessHost();
         rt = host.Runtime;
         rt.Scenes.Source = new InMemorySceneSource().Add("Busy", _ => Build());
-        rt.Scenes.SetBuildList(new[] { "Busy" });
+        rt.Scenes.SetBuildList(["Busy"]);
         if (!rt.LoadFirstScene("Busy")) throw new InvalidOperationException(rt.Scenes.LastError);
         // Past the first plays and list growth: what is measured is the steady state.
         host.RunFor(20);
@@ -78,7 +78,7 @@ public class CoreFrameBench
             throw new InvalidOperationException("bench scene is not running as built");
     }
 
-    static IReadOnlyList<GameObject> Build()
+    static List<GameObject> Build()
     {
         var roots = new List<GameObject>();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };

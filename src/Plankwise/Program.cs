@@ -27,7 +27,7 @@ public static class Program
         try
         {
             var rest = ContentOption.Take(args, out var contentDir);
-            dataDir = new OptionReader(rest, new[] { "--data-dir" }).Get("--data-dir");
+            dataDir = new OptionReader(rest, ["--data-dir"]).Get("--data-dir");
             environment = ContentOption.Resolve(SessionEnvironment.Default, contentDir, Console.Error);
         }
         catch (UsageException e)

@@ -65,7 +65,7 @@ public class WindowReplayTests
         return data;
     }
 
-    static IFrameClock ClockFor(string name) => name switch
+    static Clock ClockFor(string name) => name switch
     {
         "uneven" => new Clock(i => i switch
         {

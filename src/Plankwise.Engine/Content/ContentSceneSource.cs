@@ -225,10 +225,12 @@ public sealed class ContentSceneSource : ISceneSource
         return 2;
     }
 
+    static readonly System.Buffers.SearchValues<char> PathMarks = System.Buffers.SearchValues.Create("/\\:\0");
+
     /// <summary>A plain file name: no folder separators, no parent steps, nothing the file system would read as a path.</summary>
     internal static bool IsPlainName(string? name) =>
         !string.IsNullOrEmpty(name) && name != "." && !name.Contains("..", StringComparison.Ordinal)
-        && name.IndexOfAny(new[] { '/', '\\', ':', '\0' }) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        && name.AsSpan().IndexOfAny(PathMarks) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
     /// <summary>The .json files of one folder by name; the listing is the only way from a name to a file.</summary>
     sealed class FileIndex

@@ -50,7 +50,7 @@ internal sealed partial class SceneCompiler
         throw Fail(path, $"a field of type {TypeName(t)} cannot be set from a file");
     }
 
-    ValuePlan ReadList(JsonElement v, Type element, bool isArray, string path)
+    ListPlan ReadList(JsonElement v, Type element, bool isArray, string path)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Fail(path, $"expected a list of {TypeName(element)}, got {Describe(v)}");
         var items = new ValuePlan[v.GetArrayLength()];
@@ -99,7 +99,7 @@ internal sealed partial class SceneCompiler
         return plan;
     }
 
-    ValuePlan ReadClip(JsonElement v, string path)
+    ClipPlan ReadClip(JsonElement v, string path)
     {
         var name = ReadString(v, path);
         if (name.Length == 0) throw Fail(path, "empty sound clip name");
@@ -114,7 +114,7 @@ internal sealed partial class SceneCompiler
         throw Fail(path, $"unknown sprite '{name}'; known sprites: {string.Join(", ", Sprite.Known)}");
     }
 
-    ValuePlan ReadMaterial(JsonElement v, string path)
+    MaterialPlan ReadMaterial(JsonElement v, string path)
     {
         if (v.ValueKind == JsonValueKind.Array) return new MaterialPlan(ReadColor(v, path), 0f, false);
         if (v.ValueKind != JsonValueKind.Object)
@@ -271,7 +271,7 @@ internal sealed partial class SceneCompiler
         _ => "an object",
     };
 
-    static string Shorten(string s) => s.Length <= 40 ? s : s.Substring(0, 37) + "...";
+    static string Shorten(string s) => s.Length <= 40 ? s : string.Concat(s.AsSpan(0, 37), "...");
 
     internal static string TypeName(Type t)
     {

@@ -101,7 +101,7 @@ public static class SceneSchema
     static readonly Type[] Integers = { typeof(int), typeof(long), typeof(short), typeof(byte), typeof(uint), typeof(ulong), typeof(ushort), typeof(sbyte) };
 
     /// <summary>What a field of type <paramref name="t"/> takes in a file; the same cases the loader reads.</summary>
-    static JsonNode ValueSchema(Type t)
+    static JsonObject ValueSchema(Type t)
     {
         if (Nullable.GetUnderlyingType(t) is { } inner)
             return new JsonObject { ["anyOf"] = new JsonArray(ValueSchema(inner), new JsonObject { ["type"] = "null" }) };

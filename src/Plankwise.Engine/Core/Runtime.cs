@@ -127,7 +127,7 @@ public sealed class Runtime
     }
 
     /// <summary>Adds a component to a live object built in code (tests, tools).</summary>
-    public T Add<T>(GameObject go) where T : Component, new() => go.AddComponent<T>();
+    public static T Add<T>(GameObject go) where T : Component, new() => go.AddComponent<T>();
 
     internal static void MakeLive(GameObject go, Runtime rt)
     {

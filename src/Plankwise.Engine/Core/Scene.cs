@@ -3,10 +3,10 @@ namespace Plankwise.Engine.Core;
 /// <summary>A loaded scene: its name, its build index and its root objects in file order.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> roots = new();
+    internal readonly List<GameObject> rootObjects = new();
     public string Name { get; }
     public int BuildIndex { get; }
-    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<GameObject> Roots => rootObjects;
 
     public Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
 }

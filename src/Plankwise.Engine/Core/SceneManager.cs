@@ -47,26 +47,26 @@ public sealed class SceneManager
         while (root.Parent != null) root = root.Parent;
         if (root.KeepAcrossLoads) return;
         root.KeepAcrossLoads = true;
-        ActiveScene.roots.Remove(root);
+        ActiveScene.rootObjects.Remove(root);
         kept.Add(root);
     }
 
     internal void AddRoot(GameObject go)
     {
         if (go.KeepAcrossLoads) { if (!kept.Contains(go)) kept.Add(go); }
-        else if (!ActiveScene.roots.Contains(go)) ActiveScene.roots.Add(go);
+        else if (!ActiveScene.rootObjects.Contains(go)) ActiveScene.rootObjects.Add(go);
     }
 
     internal void RemoveRoot(GameObject go)
     {
-        if (!ActiveScene.roots.Remove(go)) kept.Remove(go);
+        if (!ActiveScene.rootObjects.Remove(go)) kept.Remove(go);
     }
 
     /// <summary>Every root, kept ones first, then the active scene's in file order.</summary>
     public void GetRoots(List<GameObject> into)
     {
         into.AddRange(kept);
-        into.AddRange(ActiveScene.roots);
+        into.AddRange(ActiveScene.rootObjects);
     }
 
     internal void ProcessPendingLoad()
@@ -113,10 +113,10 @@ public sealed class SceneManager
         }
 
         // Old scene goes first, as a whole: every OnDisable, then every OnDestroy.
-        var old = ActiveScene.roots.ToArray();
+        var old = ActiveScene.rootObjects.ToArray();
         foreach (var r in old) runtime.Lifecycle.DeactivateForUnload(r);
         foreach (var r in old) runtime.Lifecycle.DestroyImmediate(r);
-        ActiveScene.roots.Clear();
+        ActiveScene.rootObjects.Clear();
         runtime.OnSceneUnloaded();
         runtime.Lifecycle.PruneDestroyQueue();
 
@@ -126,7 +126,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name, buildList.IndexOf(name));
         ActiveScene = scene;
-        foreach (var r in newRoots) { Runtime.MakeLive(r, runtime); scene.roots.Add(r); }
+        foreach (var r in newRoots) { Runtime.MakeLive(r, runtime); scene.rootObjects.Add(r); }
         // Enable in file order, depth first; Start follows before the first frame.
         foreach (var r in newRoots.ToArray())
             if (r.ActiveSelf && !r.IsDestroyed) runtime.Lifecycle.Activate(r);

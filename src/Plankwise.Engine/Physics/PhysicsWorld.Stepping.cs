@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
         working = null;
     }
 
-    void ApplyForce(BodyEntry e)
+    static void ApplyForce(BodyEntry e)
     {
         var rb = e.Rigidbody!;
         var f = rb.pendingForce;
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
         e.AtRest = false;
     }
 
-    void WriteBack(BodyEntry e)
+    static void WriteBack(BodyEntry e)
     {
         var t = e.Object.Transform;
         t.Position = N(e.Body.Position) * InvScale;

@@ -82,8 +82,8 @@ public sealed partial class PhysicsWorld
         body.MotionType = e.Motion;
         if (e.IsDynamic)
         {
-            body.Velocity = J(rb.velocity * Scale);
-            body.AngularVelocity = J(rb.angularVelocity);
+            body.Velocity = J(rb.pendingVelocity * Scale);
+            body.AngularVelocity = J(rb.pendingAngularVelocity);
         }
         body.BeginCollide += e.OnBegin;
         body.EndCollide += e.OnEnd;
@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
         e.Shapes.Clear();
         if (e.Rigidbody is { } rb)
         {
-            rb.velocity = Vector3.Zero; rb.angularVelocity = Vector3.Zero; rb.pendingForce = Vector3.Zero;
+            rb.pendingVelocity = Vector3.Zero; rb.pendingAngularVelocity = Vector3.Zero; rb.pendingForce = Vector3.Zero;
             bodyOf.Remove(rb);
         }
         e.Body.BeginCollide -= e.OnBegin;
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         structureDirty = true;
     }
 
-    void ApplySettings(BodyEntry e)
+    static void ApplySettings(BodyEntry e)
     {
         var rb = e.Rigidbody!;
         var body = e.Body;
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void ApplyMaterial(BodyEntry e)
+    static void ApplyMaterial(BodyEntry e)
     {
         e.MaterialDirty = false;
         float friction = 0f, bounce = 0f;
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A dynamic body whose transform game code moved (a portal) goes there, keeping its velocity.</summary>
-    void FollowMovedTransform(BodyEntry e)
+    static void FollowMovedTransform(BodyEntry e)
     {
         var t = e.Object.Transform;
         if (t.Version == e.SeenVersion) return;
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Bodies not stepped yet stand where their transforms are (nothing to push on the way).</summary>
-    void Place(BodyEntry e)
+    static void Place(BodyEntry e)
     {
         var t = e.Object.Transform;
         if (t.Version == e.SeenVersion) return;

@@ -149,23 +149,23 @@ public sealed partial class PhysicsWorld
 
     BodyEntry? LiveEntry(Rigidbody b) => bodyOf.TryGetValue(b, out var e) ? e : null;
 
-    internal Vector3 GetVelocity(Rigidbody b) => LiveEntry(b) is { } e ? N(e.Body.Velocity) * InvScale : b.velocity;
+    internal Vector3 GetVelocity(Rigidbody b) => LiveEntry(b) is { } e ? N(e.Body.Velocity) * InvScale : b.pendingVelocity;
 
     internal void SetVelocity(Rigidbody b, Vector3 v)
     {
-        b.velocity = v;
+        b.pendingVelocity = v;
         if (LiveEntry(b) is { IsDynamic: true } e) e.Body.Velocity = J(v * Scale);
     }
 
-    internal Vector3 GetAngularVelocity(Rigidbody b) => LiveEntry(b) is { } e ? N(e.Body.AngularVelocity) : b.angularVelocity;
+    internal Vector3 GetAngularVelocity(Rigidbody b) => LiveEntry(b) is { } e ? N(e.Body.AngularVelocity) : b.pendingAngularVelocity;
 
     internal void SetAngularVelocity(Rigidbody b, Vector3 v)
     {
-        b.angularVelocity = v;
+        b.pendingAngularVelocity = v;
         if (LiveEntry(b) is { IsDynamic: true } e) e.Body.AngularVelocity = J(v);
     }
 
-    internal void AddForce(Rigidbody b, Vector3 f)
+    internal static void AddForce(Rigidbody b, Vector3 f)
     {
         if (IsFinite(f)) b.pendingForce += f;
     }
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
         {
             if (e.IsDynamic) e.Body.Velocity = J(N(e.Body.Velocity) + dv * Scale);
         }
-        else b.velocity += dv;
+        else b.pendingVelocity += dv;
     }
 
     static float MassOf(Rigidbody b) => b.mass > 1e-4f && float.IsFinite(b.mass) ? b.mass : 1e-4f;

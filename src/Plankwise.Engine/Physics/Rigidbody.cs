@@ -21,7 +21,7 @@ public sealed class Rigidbody : Component
     public bool continuous;
 
     // Values for a body not yet in the world (set before its first step); the world holds them afterwards.
-    internal Vector3 velocity, angularVelocity;
+    internal Vector3 pendingVelocity, pendingAngularVelocity;
     /// <summary>Force to apply over the next step.</summary>
     internal Vector3 pendingForce;
 
@@ -46,7 +46,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A continuous force over the next step (velocity change F/m·dt in that step).</summary>
-    public void AddForce(Vector3 force) => Runtime.Physics.AddForce(this, force);
+    public void AddForce(Vector3 force) => PhysicsWorld.AddForce(this, force);
 
     /// <summary>An impulse in world coordinates; the velocity changes at once by impulse/m.</summary>
     public void AddImpulse(Vector3 impulse) => Runtime.Physics.AddImpulse(this, impulse);

@@ -349,8 +349,9 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         {
             int fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // Best effort: the file itself is already flushed, and a folder that cannot sync has no better path.
+            _ = fsync(fd);
+            _ = close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -24,13 +24,10 @@ public enum LoopMode { None, Restart, PingPong }
 /// </summary>
 public sealed class Tween : IOwnedWork
 {
-    internal TweenProperty property;
-    internal GameObject target = null!;
     internal Text? text;
     internal RectTransform? rect;
     internal Vector3 from, to, axis;
     internal Vector3 end; // the value set on arrival: the target as given (Euler tweens interpolate to its nearest equivalent)
-    internal float duration;
     internal double delay, elapsed; // double: loops that run for an hour keep in step with the game clock
     internal Ease ease = Ease.Linear;
     internal LoopMode loop;
@@ -41,9 +38,9 @@ public sealed class Tween : IOwnedWork
     internal bool valueFromSet;
 
     public bool IsRunning => !done;
-    public GameObject Target => target;
-    public TweenProperty Property => property;
-    public float Duration => duration;
+    public GameObject Target { get; internal set; } = null!;
+    public TweenProperty Property { get; internal set; }
+    public float Duration { get; internal set; }
 
     public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween SetDelay(float seconds) { delay = Math.Max(0, seconds); return this; }

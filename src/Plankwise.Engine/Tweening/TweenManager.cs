@@ -15,7 +15,7 @@ public sealed class TweenManager
 
     internal Tween Add(GameObject target, TweenProperty prop, Vector3 to, float duration)
     {
-        var t = new Tween { target = target, property = prop, to = to, duration = Math.Max(0f, duration) };
+        var t = new Tween { Target = target, Property = prop, to = to, Duration = Math.Max(0f, duration) };
         tweens.Add(t);
         return t;
     }
@@ -23,13 +23,13 @@ public sealed class TweenManager
     /// <summary>The tweens now running on an object (tests look at them).</summary>
     public void RunningOn(GameObject go, List<Tween> into)
     {
-        foreach (var t in tweens) if (!t.done && t.target == go) into.Add(t);
+        foreach (var t in tweens) if (!t.done && t.Target == go) into.Add(t);
     }
 
     internal void OnObjectDestroyed(GameObject go)
     {
         for (int i = 0; i < tweens.Count; i++)
-            if (tweens[i].target == go && !tweens[i].done) { tweens[i].done = true; }
+            if (tweens[i].Target == go && !tweens[i].done) { tweens[i].done = true; }
     }
 
     internal void Update()
@@ -40,14 +40,14 @@ public sealed class TweenManager
         {
             var t = tweens[i];
             if (t.done) continue;
-            if (t.target.IsDestroyed) { t.done = true; continue; }
+            if (t.Target.IsDestroyed) { t.done = true; continue; }
             try { Step(t, dt); }
-            catch (Exception e) { t.done = true; runtime.ReportException(t.target, "tween", e); }
+            catch (Exception e) { t.done = true; runtime.ReportException(t.Target, "tween", e); }
         }
         tweens.RemoveAll(static t => t.done);
     }
 
-    void Step(Tween t, double dt)
+    static void Step(Tween t, double dt)
     {
         if (!t.begun)
         {
@@ -63,16 +63,16 @@ public sealed class TweenManager
         t.elapsed += dt;
         while (true)
         {
-            if (t.duration <= 0 || t.elapsed >= t.duration)
+            if (t.Duration <= 0 || t.elapsed >= t.Duration)
             {
-                double over = t.duration <= 0 ? 0 : t.elapsed - t.duration;
+                double over = t.Duration <= 0 ? 0 : t.elapsed - t.Duration;
                 ApplyEnd(t);
                 if (!NextPlay(t)) { Finish(t); return; }
                 t.elapsed = over;
-                if (t.duration <= 0) return; // a zero-length loop plays once per frame
+                if (t.Duration <= 0) return; // a zero-length loop plays once per frame
                 continue;
             }
-            Apply(t, Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration)));
+            Apply(t, Easing.Evaluate(t.ease, (float)(t.elapsed / t.Duration)));
             return;
         }
     }
@@ -83,7 +83,7 @@ public sealed class TweenManager
         if (t.loop == LoopMode.None) return false;
         if (t.playsLeft > 0) { t.playsLeft--; if (t.playsLeft == 0) return false; }
         if (t.loop == LoopMode.PingPong) t.backward = !t.backward;
-        else if (t.property == TweenProperty.RotateAround) t.lastFactor = 0;
+        else if (t.Property == TweenProperty.RotateAround) t.lastFactor = 0;
         else if (t.loop == LoopMode.Restart) { /* restart from the start value */ }
         return true;
     }
@@ -93,12 +93,12 @@ public sealed class TweenManager
         t.done = true;
     }
 
-    void Begin(Tween t)
+    static void Begin(Tween t)
     {
         t.begun = true;
         t.end = t.to;
-        var tr = t.target.Transform;
-        switch (t.property)
+        var tr = t.Target.Transform;
+        switch (t.Property)
         {
             case TweenProperty.Position: t.from = tr.Position; break;
             case TweenProperty.PositionX: t.from = new Vector3(tr.Position.X, 0, 0); break;
@@ -136,14 +136,14 @@ public sealed class TweenManager
     {
         // Exact end: the target itself (or the start for punch and shake), never start + delta × 1.
         bool atTarget = !t.backward && Easing.EndFactor(t.ease) == 1f;
-        if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, t.backward ? 0f : Easing.EndFactor(t.ease)); return; }
+        if (t.Property == TweenProperty.RotateAround) { ApplyTurn(t, t.backward ? 0f : Easing.EndFactor(t.ease)); return; }
         Set(t, atTarget ? t.end : t.from, atTarget ? 1f : 0f);
     }
 
     static void Apply(Tween t, float f)
     {
-        if (t.backward) f = Easing.Evaluate(t.ease, (float)(1 - t.elapsed / t.duration));
-        if (t.property == TweenProperty.RotateAround) { ApplyTurn(t, f); return; }
+        if (t.backward) f = Easing.Evaluate(t.ease, (float)(1 - t.elapsed / t.Duration));
+        if (t.Property == TweenProperty.RotateAround) { ApplyTurn(t, f); return; }
         Set(t, t.from + (t.to - t.from) * f, f);
     }
 
@@ -151,13 +151,13 @@ public sealed class TweenManager
     {
         float delta = (f - t.lastFactor) * t.to.X;
         t.lastFactor = f;
-        if (delta != 0) t.target.Transform.RotateAround(t.target.Transform.Position, t.axis, delta);
+        if (delta != 0) t.Target.Transform.RotateAround(t.Target.Transform.Position, t.axis, delta);
     }
 
     static void Set(Tween t, Vector3 v, float factor)
     {
-        var tr = t.target.Transform;
-        switch (t.property)
+        var tr = t.Target.Transform;
+        switch (t.Property)
         {
             case TweenProperty.Position: tr.Position = v; break;
             case TweenProperty.PositionX: { var p = tr.Position; p.X = v.X; tr.Position = p; break; }
@@ -176,6 +176,6 @@ public sealed class TweenManager
             case TweenProperty.AnchoredPositionY: if (t.rect != null) t.rect.anchoredPosition = new Vector2(t.rect.anchoredPosition.X, v.X); break;
             case TweenProperty.Value: break;
         }
-        t.onUpdate?.Invoke(t.property == TweenProperty.Value || t.property == TweenProperty.TextAlpha ? v.X : factor);
+        t.onUpdate?.Invoke(t.Property == TweenProperty.Value || t.Property == TweenProperty.TextAlpha ? v.X : factor);
     }
 }

@@ -12,7 +12,7 @@ public sealed class LightFlickerEffect : Component, IUpdatable
     /// <summary>External light to flicker; you can leave this null if you attach script to a light.</summary>
     public Light? flickerLight;
     /// <summary>Minimum random light intensity.</summary>
-    public float minIntensity = 0f;
+    public float minIntensity;
     /// <summary>Maximum random light intensity.</summary>
     public float maxIntensity = 1.0f;
     /// <summary>How much to smooth out the randomness; lower values = sparks, higher = lantern. 1 to 50.</summary>

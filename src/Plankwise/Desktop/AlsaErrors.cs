@@ -12,7 +12,7 @@ static unsafe class AlsaErrors
     public static void Silence()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&Ignore); }
+        try { _ = snd_lib_error_set_handler(&Ignore); } // refused: the lines show, nothing worse
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA, nothing to say
     }
 

@@ -38,13 +38,15 @@ sealed partial class SceneRenderer
         return Raylib.GetFontDefault();
     }
 
+    static readonly int[] CaptionSymbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x00D7 };
+
     /// <summary>Latin-1 and the few symbols captions use (dashes, quotes, arrows, bullet, ellipsis, check mark).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x00D7 });
+        list.AddRange(CaptionSymbols);
         return list.ToArray();
     }
 }

@@ -52,7 +52,7 @@ sealed partial class SceneRenderer
         foreach (var r in opaque) if (r.castShadows) DrawDepth(r, closed: false);
         foreach (var (_, r) in transparent) if (CastsThrough(r)) DrawDepth(r, closed: false);
         Rlgl.SetCullFace(1);
-        shadow.End();
+        ShadowMap.End();
     }
 
     static bool CastsThrough(MeshRenderer r) => r.castShadows && r.material.Color.A > 0.5f;

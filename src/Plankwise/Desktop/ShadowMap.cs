@@ -109,7 +109,7 @@ public sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    public void End()
+    public static void End()
     {
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();

@@ -25,7 +25,7 @@ static class X11Display
         }
         if (connection == 0)
             return $"cannot open the X display '{display}' named by DISPLAY (no X server answers there; on a machine without a screen run it under xvfb-run)";
-        if (held != 0) XCloseDisplay(held);
+        if (held != 0) _ = XCloseDisplay(held); // always returns 0
         held = connection;
         heldFor = display;
         return null;

@@ -41,19 +41,22 @@ public sealed class X11PressReader : IDisposable
         {
             var d = X.XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
-            if (X.XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0) { X.XCloseDisplay(d); return null; }
+            if (X.XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0) { _ = X.XCloseDisplay(d); return null; }
             int major = WantMajor, minor = WantMinor;
-            if (Xi.XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1)) { X.XCloseDisplay(d); return null; }
+            if (Xi.XIQueryVersion(d, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1)) { _ = X.XCloseDisplay(d); return null; }
             var mask = new byte[3];
             mask[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
             var handle = GCHandle.Alloc(mask, GCHandleType.Pinned);
+            int selected;
             try
             {
                 var em = new XIEventMask { deviceid = XiAllMasterDevices, mask_len = mask.Length, mask = handle.AddrOfPinnedObject() };
-                Xi.XISelectEvents(d, X.XDefaultRootWindow(d), ref em, 1);
+                selected = Xi.XISelectEvents(d, X.XDefaultRootWindow(d), ref em, 1);
             }
             finally { handle.Free(); }
-            X.XFlush(d);
+            // A reader that would never see a press is worse than none: the caller falls back to the library's own.
+            if (selected != 0) { _ = X.XCloseDisplay(d); return null; }
+            _ = X.XFlush(d); // returns 1 always
             return new X11PressReader(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -84,7 +87,7 @@ public sealed class X11PressReader : IDisposable
         if (display == IntPtr.Zero) return;
         while (X.XPending(display) > 0)
         {
-            X.XNextEvent(display, xevent);
+            _ = X.XNextEvent(display, xevent); // returns 0 always
             var cookie = (XGenericEventCookie*)xevent;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
             if (X.XGetEventData(display, xevent) == 0) continue;
@@ -102,7 +105,7 @@ public sealed class X11PressReader : IDisposable
 
     public void Dispose()
     {
-        if (display != IntPtr.Zero) { X.XCloseDisplay(display); display = IntPtr.Zero; }
+        if (display != IntPtr.Zero) { _ = X.XCloseDisplay(display); display = IntPtr.Zero; }
         Marshal.FreeHGlobal(xevent);
     }
 

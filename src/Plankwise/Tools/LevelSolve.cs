@@ -312,10 +312,10 @@ public sealed class LevelSolve
 /// A scene source that builds one scene as the inner source does, then hands its root objects (not yet live)
 /// to a transform that may change them or return other roots; every other scene is the inner one's.
 /// </summary>
-public sealed class ChangedSceneSource(ISceneSource inner, string sceneName, Func<IReadOnlyList<GameObject>, IReadOnlyList<GameObject>> transform) : ISceneSource
+public sealed class ChangedSceneSource(ISceneSource inner, string changedScene, Func<IReadOnlyList<GameObject>, IReadOnlyList<GameObject>> transform) : ISceneSource
 {
-    public ChangedSceneSource(ISceneSource inner, string sceneName, Action<IReadOnlyList<GameObject>> change)
-        : this(inner, sceneName, roots => { change(roots); return roots; }) { }
+    public ChangedSceneSource(ISceneSource inner, string changedScene, Action<IReadOnlyList<GameObject>> change)
+        : this(inner, changedScene, roots => { change(roots); return roots; }) { }
 
     /// <summary>The scene with the object at <paramref name="path"/> (a root name or Root/Child path) left out.</summary>
     /// <exception cref="ArgumentException">At build time: no object at that path.</exception>
@@ -336,11 +336,11 @@ public sealed class ChangedSceneSource(ISceneSource inner, string sceneName, Fun
             throw new ArgumentException($"no object '{path}' in {sceneName}", nameof(path));
         });
 
-    public bool Contains(string name) => inner.Contains(name);
+    public bool Contains(string sceneName) => inner.Contains(sceneName);
 
-    public IReadOnlyList<GameObject> Build(string name, Runtime runtime)
+    public IReadOnlyList<GameObject> Build(string sceneName, Runtime runtime)
     {
-        var roots = inner.Build(name, runtime);
-        return name == sceneName ? transform(roots) : roots;
+        var roots = inner.Build(sceneName, runtime);
+        return sceneName == changedScene ? transform(roots) : roots;
     }
 }

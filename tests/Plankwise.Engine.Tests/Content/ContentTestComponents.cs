@@ -12,7 +12,7 @@ namespace Plankwise.Engine.Tests.Content;
 public enum FxMode { Off, Slow, Fast }
 
 [Flags]
-public enum FxFlags { None = 0, A = 1, B = 2 }
+public enum FxBits { None = 0, A = 1, B = 2 }
 
 public sealed class FxValues : Component
 {
@@ -24,7 +24,7 @@ public sealed class FxValues : Component
     public string label = "default";
     public bool flag;
     public FxMode mode;
-    public FxFlags flags;
+    public FxBits flags;
     public int? maybe = 5;
     public Color tint;
     public Vector2 uv;

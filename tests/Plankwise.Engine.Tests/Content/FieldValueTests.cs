@@ -26,7 +26,7 @@ public class FieldValueTests
         Assert.Equal("hello", v.label);
         Assert.True(v.flag);
         Assert.Equal(FxMode.Fast, v.mode);
-        Assert.Equal(FxFlags.A | FxFlags.B, v.flags);
+        Assert.Equal(FxBits.A | FxBits.B, v.flags);
         Assert.Null(v.maybe);
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.4f), v.tint);
         Assert.Equal(new Vector2(1, 2), v.uv);

@@ -66,10 +66,10 @@ public static class World
         return go;
     }
 
-    public static P Probe<P>(GameObject go, Journal journal, string? id = null) where P : Probe, new()
+    public static TProbe Probe<TProbe>(GameObject go, Journal journal, string? id = null) where TProbe : Probe, new()
     {
         // Filled in before attaching: on a live object the first notifications run inside AddComponent.
-        var p = new P { journal = journal, id = id ?? go.Name };
+        var p = new TProbe { journal = journal, id = id ?? go.Name };
         go.AddComponent(p);
         return p;
     }

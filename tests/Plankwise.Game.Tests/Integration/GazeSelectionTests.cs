@@ -91,7 +91,7 @@ public class GazeSelectionTests
         Assert.False(left.m_GazeOver);
 
         Tap();
-        rig.Input.Pointer = left.GameObject;
+        rig.Input.PointerObject = left.GameObject;
         rig.Input.MouseDown = true;
         rig.Frames(1);
         Assert.Equal(0, leftSelected);

@@ -10,17 +10,19 @@ namespace Plankwise.Game.Tests.Interaction;
 /// <summary>Input for the next frame only: the engine reads it at the frame's start, then it is cleared.</summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public bool Tap, Back, MouseDown;
-    public GameObject? Pointer;
+    public bool Tap { get; set; }
+    public bool Back { get; set; }
+    public bool MouseDown { get; set; }
+    public GameObject? PointerObject { get; set; }
 
     public void Poll(InputSystem input)
     {
         input.Tap = Tap;
         input.Headset.BackHeld = Back;
         input.PrimaryButtonDown = MouseDown;
-        input.PointerObject = Pointer;
+        input.PointerObject = PointerObject;
         Tap = Back = MouseDown = false;
-        Pointer = null;
+        PointerObject = null;
     }
 }
 

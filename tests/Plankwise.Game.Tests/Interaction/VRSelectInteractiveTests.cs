@@ -76,9 +76,9 @@ public class VRSelectInteractiveTests
         go.GetComponent<GazeTarget>()!.ReportOut();
 
         // Pointer over without a press does nothing; a press selects when selectable.
-        input.Pointer = go;
+        input.PointerObject = go;
         host.Frames(1);
-        input.Pointer = go;
+        input.PointerObject = go;
         input.MouseDown = true;
         host.Frames(1);
         Assert.Equal(mouseSelections, selected.Count);
@@ -130,7 +130,7 @@ public class VRSelectInteractiveTests
 
         go.GetComponent<GazeTarget>()!.ReportOver();
         Tap();
-        input.Pointer = go;
+        input.PointerObject = go;
         input.MouseDown = true;
         host.Frames(1);
 
@@ -172,11 +172,11 @@ public class VRSelectInteractiveTests
         relay.OnClick += () => clicks++;
         host.Frames(1);
 
-        input.Pointer = go;
+        input.PointerObject = go;
         host.Frames(1);
         Assert.Equal(0, clicks);
 
-        input.Pointer = go;
+        input.PointerObject = go;
         input.MouseDown = true;
         host.Frames(1);
         Assert.Equal(1, clicks);

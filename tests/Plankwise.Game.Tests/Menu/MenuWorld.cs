@@ -115,7 +115,7 @@ sealed class MenuWorld
 
     AudioSource click = null!;
 
-    IReadOnlyList<GameObject> Build()
+    List<GameObject> Build()
     {
         var roots = new List<GameObject>();
 

@@ -34,7 +34,7 @@ public class TutorialTests
         Assert.True(Rt.LoadFirstScene(scene));
     }
 
-    IReadOnlyList<GameObject> Build(int showMsgIdx)
+    GameObject[] Build(int showMsgIdx)
     {
         static GameObject Obj(string name, GameObject? parent = null)
         {

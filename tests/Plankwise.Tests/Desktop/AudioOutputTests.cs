@@ -23,7 +23,7 @@ public sealed class AudioOutputTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return false;
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        SetEnv("ALSA_CONFIG_PATH", config, 1);
+        if (SetEnv("ALSA_CONFIG_PATH", config, 1) != 0) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();

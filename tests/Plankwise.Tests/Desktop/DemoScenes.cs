@@ -91,7 +91,7 @@ public static class DemoScenes
         return go;
     }
 
-    static IReadOnlyList<GameObject> Level()
+    static List<GameObject> Level()
     {
         var roots = new List<GameObject>
         {
@@ -156,7 +156,7 @@ public static class DemoScenes
     }
 
     /// <summary>Every sprite the game knows, labelled, on a grid of panels.</summary>
-    static IReadOnlyList<GameObject> SpriteSheet()
+    static List<GameObject> SpriteSheet()
     {
         var roots = new List<GameObject> { Camera(new Vector3(0, 0, -6f), new Color(0.12f, 0.13f, 0.18f)), Sun(new Vector3(30, 10, 0)) };
         var names = Sprite.Known;
@@ -177,7 +177,7 @@ public static class DemoScenes
     /// Red on the player's right (+x), blue on the left, green above, a yellow panel below: a mirrored or
     /// upside-down view, or a panel drawn off its object's plane, shows at once.
     /// </summary>
-    static IReadOnlyList<GameObject> Sides()
+    static GameObject[] Sides()
     {
         var cam = Camera(new Vector3(0, 0, -4), new Color(0.1f, 0.1f, 0.1f));
         var fade = cam.GetComponent<CameraFade>()!;

@@ -12,6 +12,9 @@ public sealed class X11PressReaderTests
     [DllImport("libX11.so.6")] static extern int XSync(IntPtr display, int discard);
     [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
+    // XTest answers 0 when the server refused the event: the test would then wait for a click never sent.
+    static void Fake(IntPtr display, uint button, int isPress) => Assert.NotEqual(0, XTestFakeButtonEvent(display, button, isPress, 0));
+
     /// <summary>Clicks that go down and up at once, as a quick touchpad tap does: each one is counted.</summary>
     [DisplayFact]
     public void ZeroLengthClicks_AreEachCountedOnce()
@@ -24,12 +27,12 @@ public sealed class X11PressReaderTests
         {
             for (int i = 0; i < 3; i++)
             {
-                XTestFakeButtonEvent(faker, 1, 1, 0);
-                XTestFakeButtonEvent(faker, 1, 0, 0);
+                Fake(faker, 1, 1);
+                Fake(faker, 1, 0);
             }
-            XTestFakeButtonEvent(faker, 3, 1, 0);
-            XTestFakeButtonEvent(faker, 3, 0, 0);
-            XSync(faker, 0);
+            Fake(faker, 3, 1);
+            Fake(faker, 3, 0);
+            _ = XSync(faker, 0);
 
             // The events travel through the server to the reader's own connection.
             int left = 0, right = 0;
@@ -44,13 +47,13 @@ public sealed class X11PressReaderTests
             left += reader!.TakePresses(1);
             Assert.Equal((3, 1), (left, right));
 
-            XTestFakeButtonEvent(faker, 1, 1, 0);
-            XTestFakeButtonEvent(faker, 1, 0, 0);
-            XSync(faker, 0);
+            Fake(faker, 1, 1);
+            Fake(faker, 1, 0);
+            _ = XSync(faker, 0);
             Thread.Sleep(50);
             reader.Clear();
             Assert.Equal(0, reader.TakePresses(1));
         }
-        finally { XCloseDisplay(faker); }
+        finally { _ = XCloseDisplay(faker); }
     }
 }

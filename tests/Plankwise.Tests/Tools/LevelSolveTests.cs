@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Physics;
 using Plankwise.Game.Elements;
 using Plankwise.Tools;
@@ -11,7 +12,7 @@ public class LevelSolveTests
     static readonly float[] TwoWay = { 0, 45 };
     static readonly string[] Names = { "Level1" };
 
-    static ISceneSource Source(TestLevel level) => TestLevel.Source(("Level1", level));
+    static InMemorySceneSource Source(TestLevel level) => TestLevel.Source(("Level1", level));
 
     [Fact]
     public void Glass_BrokenByAClick_IsASettingAndItsEntryIsClicked()

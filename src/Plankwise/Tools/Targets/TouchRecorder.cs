@@ -15,16 +15,16 @@ internal sealed class TouchRecorder : Component, ICollisionEnterHandler
 }
 
 /// <summary>A source whose one scene gets a <see cref="TouchRecorder"/> on every object named Ball, all writing to one set.</summary>
-public sealed class TouchingSource(ISceneSource inner, string sceneName) : ISceneSource
+public sealed class TouchingSource(ISceneSource inner, string watchedScene) : ISceneSource
 {
     public HashSet<string> Touched { get; } = new(StringComparer.Ordinal);
 
-    public bool Contains(string name) => inner.Contains(name);
+    public bool Contains(string sceneName) => inner.Contains(sceneName);
 
-    public IReadOnlyList<GameObject> Build(string name, Runtime runtime)
+    public IReadOnlyList<GameObject> Build(string sceneName, Runtime runtime)
     {
-        var roots = inner.Build(name, runtime);
-        if (name == sceneName)
+        var roots = inner.Build(sceneName, runtime);
+        if (sceneName == watchedScene)
             foreach (var r in roots) Mark(r);
         return roots;
     }
