@@ -65,9 +65,9 @@ public static class BenchCommand
             t = now;
         }
         double elapsed = wall.Elapsed.TotalSeconds;
-        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
         var gc1 = Collections();
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         var o = context.Stdout;
         o.WriteLine(F($"scene {rt.Scenes.ActiveScene.Name}, headless, {elapsed:0.0} s measured after {WarmUpSeconds:0.#} s warm-up, frame delta {dt * 1000:0.00} ms"));
         o.WriteLine(F($"frames      {update.Count} ({update.Count / elapsed:0} per second)"));
@@ -126,10 +126,11 @@ public static class BenchCommand
             present.Add(Ms(t3 - t2));
             if (now - measuredFrom >= seconds) break;
         }
-        double elapsed = wall.Elapsed.TotalSeconds - measuredFrom;
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        // Read before anything else allocates: the process object below is the measurement's, not a frame's.
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
         var gc1 = Collections();
+        double elapsed = wall.Elapsed.TotalSeconds - measuredFrom;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         int n = Math.Max(1, update.Count);
         var profile = presenter.Profile;
         var o = context.Stdout;
@@ -145,7 +146,7 @@ public static class BenchCommand
         o.WriteLine(Memory(allocated, n, gc0, gc1));
         o.WriteLine(F($"first frame {firstFrame:0.00} s after the process started (window and renderer {session.WindowSeconds:0.00} s, scene {session.SceneSeconds:0.00} s)"));
         double meanUpdate = Mean(update);
-        o.WriteLine(F($"goals       {Mark(fps >= 60)} 60 frames per second, {Mark(meanUpdate < 1)} update under 1 ms, {Mark(firstFrame <= 1.5)} first frame within 1.5 s"));
+        o.WriteLine(F($"goals       {Mark(fps >= 60)} 60 frames per second, {Mark(meanUpdate < 1)} update under 1 ms, {Mark(firstFrame <= 1.5)} first frame within 1.5 s, {Mark(allocated == 0)} nothing allocated by the drawn frames"));
         return ExitCode.Ok;
     }
 
@@ -153,7 +154,7 @@ public static class BenchCommand
 
     /// <summary>What the frames allocated on the main thread (the measurement's own lists included) and the collections it caused.</summary>
     static string Memory(long allocated, int frames, (int, int, int) before, (int, int, int) after) =>
-        F($"allocated   {allocated / (double)frames:0} bytes per frame; collections gen0 {after.Item1 - before.Item1}, gen1 {after.Item2 - before.Item2}, gen2 {after.Item3 - before.Item3}");
+        F($"allocated   {allocated / (double)frames:0} bytes per frame ({allocated} in all); collections gen0 {after.Item1 - before.Item1}, gen1 {after.Item2 - before.Item2}, gen2 {after.Item3 - before.Item3}");
 
     static string Mark(bool met) => met ? "met:" : "MISSED:";
 
