@@ -4,8 +4,11 @@ namespace Plankwise.Engine.Core;
 public sealed class Rng
 {
     Random random;
-    public Rng(int seed = 12345) { random = new Random(seed); }
-    public void Reseed(int seed) { random = new Random(seed); Draws = 0; }
+    public Rng(int seed = 12345) { random = new Random(seed); Seed = seed; }
+    public void Reseed(int seed) { random = new Random(seed); Seed = seed; Draws = 0; }
+
+    /// <summary>The seed last set; every scene load starts the numbers from it again.</summary>
+    public int Seed { get; private set; }
 
     /// <summary>Numbers drawn since the seed was set: tools tell by it whether anything is using chance.</summary>
     public long Draws { get; private set; }

@@ -74,7 +74,8 @@ public sealed class SceneManager
         if (pendingLoad == null) return;
         var name = pendingLoad;
         pendingLoad = null;
-        LoadNow(name);
+        // Started at once, as a first scene is: the scene's first tick then meets the same state either way.
+        if (LoadNow(name)) runtime.Lifecycle.RunPendingStarts();
     }
 
     /// <summary>Loads a scene at once: builds it first so a bad file leaves the old scene untouched.</summary>
@@ -119,6 +120,8 @@ public sealed class SceneManager
         ActiveScene.rootObjects.Clear();
         runtime.OnSceneUnloaded();
         runtime.Lifecycle.PruneDestroyQueue();
+        // Chance starts over with every scene, so what came before never changes how a level plays.
+        runtime.Random.Reseed(runtime.Random.Seed);
 
         // A pause belongs to the scene that made it: the new one starts running, and a scene with its own
         // pause freezes again as it enables (the menu has none and must never start frozen).

@@ -121,10 +121,12 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>The old scene is gone: a halted solver starts again with a new world for what is left.</summary>
+    /// <summary>
+    /// The old scene is gone: the next one starts in a new world with its clocks at zero, as on a fresh start,
+    /// so a level plays the same after a retry or a menu as when it is run first (and a halted solver runs again).
+    /// </summary>
     internal void OnSceneUnloaded()
     {
-        if (!halted) return;
         try { world.Dispose(); }
         catch (Exception) { /* a broken world is dropped either way */ }
         world = NewWorld();
@@ -133,6 +135,8 @@ public sealed partial class PhysicsWorld
         overlaps.Clear(); lastOverlaps.Clear(); contacts.Clear();
         heldContacts = 0;
         accumulator = 0;
+        simTime = sampleTime = 0;
+        serials = 0;
         structureDirty = true;
         halted = false;
         working = null;

@@ -41,12 +41,13 @@ public class SceneTests
         Assert.True(menuObj.IsDestroyed && asker.IsDestroyed);
         Assert.Equal(new[] { "MenuObj.Update", "MenuObj.LateUpdate", "MenuObj.OnDisable", "Asker.OnDisable", "MenuObj.OnDestroy", "Asker.OnDestroy" },
             j.Lines.Take(6));
-        Assert.Equal(new[] { "LevelObj.Awake", "LevelObj.OnEnable", "LevelKid.Awake", "LevelKid.OnEnable" },
+        // Started in the loading frame, as a first scene is, so its first tick meets the same state.
+        Assert.Equal(new[] { "LevelObj.Awake", "LevelObj.OnEnable", "LevelKid.Awake", "LevelKid.OnEnable", "LevelObj.Start", "LevelKid.Start" },
             j.Lines.SkipWhile(l => !l.StartsWith("Level")));
 
         j.Clear();
         host.Frames(1);
-        Assert.Equal(new[] { "LevelObj.Start", "LevelKid.Start", "LevelObj.Update", "LevelKid.Update" }, j.Lines.Take(4));
+        Assert.Equal(new[] { "LevelObj.Update", "LevelKid.Update" }, j.Lines.Take(2));
         Assert.Equal(new[] { rt.FindObject("LevelObj")! }, rt.Scenes.ActiveScene.Roots);
     }
 
