@@ -29,6 +29,7 @@ public sealed class ContentSceneSource : ISceneSource
     readonly Dictionary<string, Blueprint> sceneBlueprints = new(StringComparer.Ordinal);
     readonly Dictionary<string, Blueprint> templateBlueprints = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Lazy<GameObject>> templateTrees = new(StringComparer.Ordinal);
+    readonly List<string> filesRead = new();
     readonly Lazy<FileIndex> scenes;
     readonly Lazy<FileIndex> templates;
 
@@ -62,6 +63,21 @@ public sealed class ContentSceneSource : ISceneSource
     public IReadOnlyList<string> TemplateNames => templates.Value.Names;
 
     public bool Contains(string sceneName) => scenes.Value.PathOf(sceneName) != null;
+
+    /// <summary>The path a scene's file has in this folder, or null when there is none.</summary>
+    public string? ScenePath(string sceneName) => scenes.Value.PathOf(sceneName);
+
+    /// <summary>
+    /// Every scene and template file this source has opened so far, in order, those that failed included:
+    /// what a scene built from it depends on.
+    /// </summary>
+    public IReadOnlyList<string> FilesRead
+    {
+        get { lock (compileGate) return filesRead.ToArray(); }
+    }
+
+    /// <summary>The folder template files are read from.</summary>
+    public string TemplatesDir => Path.Combine(ContentDir, TemplatesFolder);
 
     /// <summary>Builds the scene's root objects in file order, not live. Throws <see cref="SceneLoadException"/> for a bad file.</summary>
     public IReadOnlyList<GameObject> Build(string sceneName, Runtime runtime)
@@ -126,6 +142,7 @@ public sealed class ContentSceneSource : ISceneSource
             if (sceneBlueprints.TryGetValue(sceneName, out var known)) return known;
             var file = scenes.Value.PathOf(sceneName)
                 ?? throw new SceneLoadException($"Scene '{sceneName}' is not in {Path.Combine(ContentDir, ScenesFolder)}");
+            filesRead.Add(file);
             var blueprint = SceneCompiler.Compile(this, file, isTemplate: false, new List<string>());
             sceneBlueprints[sceneName] = blueprint;
             return blueprint;
@@ -155,6 +172,7 @@ public sealed class ContentSceneSource : ISceneSource
             // Filters run before inner frames unwind, so the depth is taken now.
             bool outermost = stack.Count == 0;
             stack.Add(name);
+            filesRead.Add(file);
             try
             {
                 var blueprint = SceneCompiler.Compile(this, file, isTemplate: true, stack);

@@ -19,6 +19,7 @@ public static class CommandLine
         ScreenshotCommand.Definition,
         BenchCommand.Definition,
         SchemaCommand.Definition,
+        EditCommand.Definition,
     };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>

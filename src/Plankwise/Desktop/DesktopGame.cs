@@ -41,6 +41,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     string? toast;
     double toastUntil;
     LevelHints? hints;
+    AuthorView? author;
     string? hintItem, hintText;
     double hintShownUntil;
     int windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
@@ -50,7 +51,18 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     /// command line's <c>run</c>. When the game cannot start (no content, no such scene) the window shows why
     /// until it is closed, and the reason goes to standard error too.
     /// </summary>
-    public static int Play(SessionContext context, string firstScene, string? dataDir = null)
+    public static int Play(SessionContext context, string firstScene, string? dataDir = null) =>
+        Play(context, firstScene, dataDir, null);
+
+    /// <summary>
+    /// The author's window on a scene: as <see cref="Play(SessionContext, string, string?)"/>, but the scene reloads
+    /// when its files change (the view kept), a file that does not load is shown instead of ending the window, and
+    /// a corner panel gives the solver's figures for the file as it stands.
+    /// </summary>
+    public static int Edit(SessionContext context, string scene, string? dataDir, long? maxCombinations) =>
+        Play(context, scene, dataDir, new AuthorView(maxCombinations));
+
+    static int Play(SessionContext context, string firstScene, string? dataDir, AuthorView? author)
     {
         // The store first: a copy of the game already running on the folder is refused before any window opens.
         SessionEnvironment environment;
@@ -61,11 +73,15 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             context.Stderr.WriteLine($"plankwise: {e.Message}");
             return ExitCode.Failure;
         }
-        try { return PlayOn(context with { Environment = environment }, firstScene, dataDir); }
-        finally { (store as IDisposable)?.Dispose(); }
+        try { return PlayOn(context with { Environment = environment }, firstScene, dataDir, author); }
+        finally
+        {
+            author?.Dispose();
+            (store as IDisposable)?.Dispose();
+        }
     }
 
-    static int PlayOn(SessionContext context, string firstScene, string? dataDir)
+    static int PlayOn(SessionContext context, string firstScene, string? dataDir, AuthorView? author)
     {
         try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
         catch (WindowException e)
@@ -73,7 +89,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             context.Stderr.WriteLine($"plankwise: {e.Message}");
             return ExitCode.Failure;
         }
-        using var game = new DesktopGame();
+        if (author != null) Raylib.SetWindowTitle($"{GameWindow.Title}: editing {firstScene}");
+        using var game = new DesktopGame { author = author };
         try
         {
             game.presenter.Load();
@@ -87,15 +104,25 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
 
         GameSession? session = null;
+        Runtime? rt = null;
         string? why = null;
         try
         {
             var content = context.Environment.OpenContent();
             if (!content.SceneNames.Contains(firstScene))
                 why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
+            else if (author != null)
+            {
+                var live = author.Open(context, firstScene, dataDir, host => game.Attach(host.Runtime));
+                rt = live.Runtime;
+                if (live.Content != null) game.hints = new LevelHints(live.Content);
+                // Hints answer for the files as they are now.
+                live.Loaded += l => { if (l.Error == null && l.Content != null) game.hints = new LevelHints(l.Content); };
+            }
             else
             {
                 session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+                rt = session.Host.Runtime;
                 game.hints = new LevelHints(content);
             }
         }
@@ -103,7 +130,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         {
             why = e is NotImplementedException ? "the game's scenes cannot be read yet" : e.Message;
         }
-        if (session == null)
+        if (rt == null)
         {
             why ??= $"the scene '{firstScene}' could not be opened";
             context.Stderr.WriteLine($"plankwise: {why}");
@@ -112,7 +139,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             GameWindow.Close();
             return ExitCode.Failure;
         }
-        game.Loop(session.Host.Runtime);
+        game.Loop(rt);
         game.Dispose();
         GameWindow.Close();
         return ExitCode.Ok;
@@ -134,7 +161,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         // Next opens a level with the view where the last one left it (the Next button sits top right).
         rt.Scenes.SceneLoaded += _ =>
         {
-            input.Look.Recentre();
+            // The author's reload keeps the view: the author is looking at what was just changed.
+            if (author?.Live?.Loading != true) input.Look.Recentre();
             rt.Input.Headset.HeadRotation = input.Look.Rotation;
         };
         rt.Input.Source = input.Queue;
@@ -161,6 +189,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         var loop = new DesktopLoop(rt, new RaylibClock(), this) { AfterTick = presenter.AfterTick };
         while (!Raylib.WindowShouldClose() && loop.Running)
         {
+            author?.BeforeFrame(Raylib.GetTime());
             loop.Frame();
             audio?.Update();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -291,6 +320,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         float s = MathF.Max(0.75f, h / 720f);
         double now = Raylib.GetTime();
         var headset = rt.Input.Headset;
+        author?.Draw(font, w, h, s);
         if (showHelp) { DrawHelp(font, w, h, s); return; }
         // Near the bottom edge: the game shows its own pause panel in the middle of the view.
         if (!headset.IsMounted)
