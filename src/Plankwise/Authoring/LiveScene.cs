@@ -80,6 +80,7 @@ public sealed class LiveScene
     public bool Load()
     {
         var rt = Runtime;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Version++;
         GameContent content;
         try { content = openContent(); }
@@ -104,7 +105,7 @@ public sealed class LiveScene
             Content = content;
             Error = null;
             Watch(files);
-            rt.Log.Log(Version == 1 ? $"Editing {Scene}" : $"Reloaded {Scene}");
+            rt.Log.Log($"{(Version == 1 ? "Editing" : "Reloaded")} {Scene} ({clock.Elapsed.TotalMilliseconds:0} ms)");
             Loaded?.Invoke(this);
             return true;
         }

@@ -23,6 +23,10 @@ sealed class AuthorView : IDisposable
     object? panelKey, errorKey;
     float panelScale, errorScale;
     bool dimLast;
+    double lastFrameAt, frameSum, worstFrame;
+    int framesWhileSolving;
+    bool reloadedLastFrame;
+    SolveState? reported;
     string loadedAt = "";
 
     public AuthorView(long? maxCombinations, BackgroundSolve? solver = null)
@@ -52,7 +56,32 @@ sealed class AuthorView : IDisposable
     }
 
     /// <summary>Before each drawn frame: the files are looked at (every quarter second) and the scene reloaded when they changed.</summary>
-    public void BeforeFrame(double nowSeconds) => Live?.Poll(nowSeconds);
+    public void BeforeFrame(double nowSeconds)
+    {
+        if (Live is not { } live) return;
+        double frame = nowSeconds - lastFrameAt;
+        lastFrameAt = nowSeconds;
+        var state = solver.State;
+        // The frame that carried a reload is the reload's, not the solve's; the window's first second is its start-up's.
+        if (state.Status == SolveStatus.Solving && !reloadedLastFrame && frame > 0 && nowSeconds > 1)
+        {
+            framesWhileSolving++;
+            frameSum += frame;
+            worstFrame = Math.Max(worstFrame, frame);
+        }
+        if (!ReferenceEquals(state, reported) && state.Status is SolveStatus.Done or SolveStatus.Failed)
+        {
+            reported = state;
+            // How the window fared while the solver ran beside it.
+            live.Runtime.Log.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Solver: {live.Scene} {(state.Status == SolveStatus.Done ? "solved" : "not solved")} in {state.Seconds:0.0} s; " +
+                $"{framesWhileSolving} frames meanwhile, mean {Millis(frameSum / Math.Max(1, framesWhileSolving))}, worst {Millis(worstFrame)}"));
+        }
+        if (state.Status != SolveStatus.Solving) { framesWhileSolving = 0; frameSum = worstFrame = 0; }
+        reloadedLastFrame = live.Poll(nowSeconds);
+    }
+
+    static string Millis(double seconds) => (seconds * 1000).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
 
     public void Draw(Font font, int w, int h, float s)
     {
@@ -102,6 +131,7 @@ sealed class AuthorView : IDisposable
             if (err.File != null) lines.Add("File: " + err.File);
             if (err.JsonPath != null) lines.Add("At: " + err.JsonPath);
             lines.Add("Problem: " + err.Problem);
+            foreach (var use in err.UsedBy) lines.Add("Used by: " + use);
             lines.Add(live.Content == null
                 ? "Save a fix and the scene loads."
                 : "Showing the last version that loaded. Save a fix and it reloads.");
