@@ -167,7 +167,7 @@ sealed class AuthorView : IDisposable
         /// <summary>Whether the line was wrapped from the last line given (a footnote, drawn dimmer).</summary>
         public bool IsLast(int i) => i >= lastStart;
 
-        public void Set(IReadOnlyList<string> source, Font font, float size, float width)
+        public void Set(List<string> source, Font font, float size, float width)
         {
             Free();
             var scratch = new List<string>();

@@ -77,7 +77,7 @@ static class ProgramProcess
     }
 
     /// <summary>The dotnet host running these tests.</summary>
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
