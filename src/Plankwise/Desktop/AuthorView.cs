@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Plankwise.Authoring;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Hosting;
+using Plankwise.Game.Level;
 using Plankwise.Session;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -20,6 +21,8 @@ sealed class AuthorView : IDisposable
     readonly BackgroundSolve solver;
     readonly long? maxCombinations;
     readonly PanelText panel = new(), error = new();
+    readonly List<DestEnter> hoops = new();
+    readonly List<Vector2> hoopPoints = new();
     object? panelKey, errorKey;
     float panelScale, errorScale;
     bool dimLast;
@@ -37,6 +40,9 @@ sealed class AuthorView : IDisposable
 
     public LiveScene? Live { get; private set; }
 
+    /// <summary>Whether the solver's panel is drawn (F4 hides it, to see what is behind).</summary>
+    public bool PanelShown { get; set; } = true;
+
     /// <summary>Opens the runtime on the scene; a scene that does not load leaves the window open on its error.</summary>
     public LiveScene Open(SessionContext context, string scene, string? dataDir, Action<HeadlessHost> attach)
     {
@@ -49,6 +55,8 @@ sealed class AuthorView : IDisposable
 
     void Solve(LiveScene live)
     {
+        hoops.Clear();
+        if (live.Error == null) live.Runtime.FindObjectsOfType(hoops);
         if (live.Error == null) loadedAt = DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
         if (live.Error == null && live.Content?.Source is ContentSceneSource files)
             solver.Start(live.Version, live.Scene, files.ContentDir, maxCombinations);
@@ -87,20 +95,59 @@ sealed class AuthorView : IDisposable
     {
         if (Live is not { } live) return;
         if (live.Error is { } err) DrawError(live, err, font, w, h, s);
-        DrawSolver(live, font, w, h, s);
+        if (PanelShown) DrawSolver(live, font, w, h, s);
+    }
+
+    /// <summary>Where the hoops show on screen now.</summary>
+    List<Vector2> HoopsOnScreen(LiveScene live, int w, int h)
+    {
+        hoopPoints.Clear();
+        var camera = SceneRenderer.CameraFor(live.Runtime);
+        foreach (var hoop in hoops)
+        {
+            if (!hoop.IsActiveAndEnabled) continue;
+            // The renderer mirrors x into raylib's right-handed frame.
+            var p = hoop.Transform.Position;
+            hoopPoints.Add(Raylib.GetWorldToScreenEx(new Vector3(-p.X, p.Y, p.Z), camera, w, h));
+        }
+        return hoopPoints;
+    }
+
+    /// <summary>
+    /// Whether the panel takes the bottom left corner: the right one is used unless a hoop shows within
+    /// <paramref name="clear"/> of it, then the left one unless a hoop shows there too, then whichever is
+    /// farther from the hoops. The goal is what an author watches most.
+    /// </summary>
+    internal static bool PanelOnLeft(List<Vector2> hoops, Rectangle right, Rectangle left, float clear)
+    {
+        float nearestLeft = float.MaxValue, nearestRight = float.MaxValue;
+        foreach (var at in hoops)
+        {
+            nearestRight = MathF.Min(nearestRight, Distance(at, right));
+            nearestLeft = MathF.Min(nearestLeft, Distance(at, left));
+        }
+        if (nearestRight >= clear) return false;
+        return nearestLeft >= clear || nearestLeft > nearestRight;
+    }
+
+    static float Distance(Vector2 p, Rectangle r)
+    {
+        float dx = MathF.Max(0, MathF.Max(r.X - p.X, p.X - (r.X + r.Width)));
+        float dy = MathF.Max(0, MathF.Max(r.Y - p.Y, p.Y - (r.Y + r.Height)));
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     void DrawSolver(LiveScene live, Font font, int w, int h, float s)
     {
         var state = solver.State;
         object key = live.Error == null ? state : live.Error;
-        float size = 18 * s, lh = 24 * s, pad = 14 * s;
+        float size = 17 * s, lh = 22 * s, pad = 12 * s;
         float width = MathF.Min(480 * s, w * 0.42f);
         if (!ReferenceEquals(key, panelKey) || panelScale != s)
         {
             panelKey = key;
             panelScale = s;
-            var lines = new List<string> { $"{live.Scene}: loaded {loadedAt}" };
+            var lines = new List<string> { live.Content == null ? $"{live.Scene}: not loaded yet" : $"{live.Scene}: loaded {loadedAt}" };
             if (live.Error != null) lines.Add("The solver waits for the file to load");
             else lines.AddRange(state.Lines());
             var took = live.Error == null ? state.Took : "";
@@ -109,8 +156,12 @@ sealed class AuthorView : IDisposable
             panel.Set(lines, font, size, width - 2 * pad);
         }
         float bh = panel.Count * lh + 2 * pad - (lh - size);
-        float x = w - width - 16 * s, y = h - bh - 16 * s;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, bh), 0.08f, 8, new RColor(10, 12, 20, 215));
+        // Above the window's own "F1: controls" line.
+        float margin = 16 * s, y = h - bh - 3 * margin;
+        var right = new Rectangle(w - width - margin, y, width, bh);
+        var left = new Rectangle(margin, y, width, bh);
+        float x = PanelOnLeft(HoopsOnScreen(live, w, h), right, left, 70 * s) ? margin : w - width - margin;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, bh), 0.08f, 8, new RColor(10, 12, 20, 200));
         for (int i = 0; i < panel.Count; i++)
         {
             var colour = i == 0 ? new RColor(255, 214, 120, 255) : panel.IsLast(i) && dimLast

@@ -32,6 +32,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         "F11: full screen      F1: this help (a click closes it)",
     };
 
+    static readonly string[] EditHelpLines = [.. HelpLines, "F4: hide or show the solver's panel"];
+
     readonly ScenePresenter presenter = new();
     readonly DesktopInput input = new();
     RaylibAudioOutput? audio;
@@ -227,6 +229,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             showHelp = false;
         }
         if (input.Pressed(KeyboardKey.F2) && runtime != null && hints != null) ShowHint(runtime, hints);
+        if (author != null && input.Pressed(KeyboardKey.F4)) author.PanelShown = !author.PanelShown;
         float step = 0;
         if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
         if (input.Pressed(KeyboardKey.Equal) || input.Pressed(KeyboardKey.KpAdd)) step = 1.2f;
@@ -321,7 +324,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         double now = Raylib.GetTime();
         var headset = rt.Input.Headset;
         author?.Draw(font, w, h, s);
-        if (showHelp) { DrawHelp(font, w, h, s); return; }
+        if (showHelp) { DrawHelp(author == null ? HelpLines : EditHelpLines, font, w, h, s); return; }
         // Near the bottom edge: the game shows its own pause panel in the middle of the view.
         if (!headset.IsMounted)
             Banner(font, "Headset off. Press H to put it back on.", w, h - 104 * s, s);
@@ -345,18 +348,18 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         Raylib.DrawTextEx(font, text, new Vector2(box.X + 16 * s, y), size, 1, RColor.White);
     }
 
-    static void DrawHelp(Font font, int w, int h, float s)
+    static void DrawHelp(string[] lines, Font font, int w, int h, float s)
     {
         float size = 22 * s, lh = 32 * s;
         float bw = 0;
-        foreach (var line in HelpLines) bw = MathF.Max(bw, Raylib.MeasureTextEx(font, line, size, 1).X);
+        foreach (var line in lines) bw = MathF.Max(bw, Raylib.MeasureTextEx(font, line, size, 1).X);
         bw += 48 * s;
-        float bh = HelpLines.Length * lh + 36 * s;
+        float bh = lines.Length * lh + 36 * s;
         float x = (w - bw) / 2, y = (h - bh) / 2;
         // Opaque: the help reads the same over any scene.
         Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.08f, 8, new RColor(10, 12, 20, 255));
-        for (int i = 0; i < HelpLines.Length; i++)
-            Raylib.DrawTextEx(font, HelpLines[i], new Vector2(x + 24 * s, y + 18 * s + i * lh), size, 1, RColor.White);
+        for (int i = 0; i < lines.Length; i++)
+            Raylib.DrawTextEx(font, lines[i], new Vector2(x + 24 * s, y + 18 * s + i * lh), size, 1, RColor.White);
     }
 
     bool disposed;
