@@ -32,7 +32,7 @@ public class PhysicsBench
     int frame;
     World bare = null!;
 
-    sealed class Counter : Component, ITriggerStayHandler
+    internal sealed class Counter : Component, ITriggerStayHandler
     {
         public int Stays;
         public void OnTriggerStay(Collider other) => Stays++;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Content;
 
@@ -49,6 +49,7 @@ internal sealed class NodePlan
 internal sealed class ComponentPlan
 {
     public required Type Type { get; init; }
+    public required Func<Component> Create { get; init; }
     public bool Enabled { get; set; } = true;
     public List<FieldPlan> Fields { get; init; } = new();
     /// <summary>"file: path" of the entry, for messages.</summary>
@@ -56,7 +57,7 @@ internal sealed class ComponentPlan
 
     public ComponentPlan Rebased(int offset)
     {
-        var copy = new ComponentPlan { Type = Type, Enabled = Enabled, Where = Where };
+        var copy = new ComponentPlan { Type = Type, Create = Create, Enabled = Enabled, Where = Where };
         foreach (var f in Fields) copy.Fields.Add(new FieldPlan(f.Field, f.Value.Rebased(offset)));
         return copy;
     }
@@ -70,4 +71,4 @@ internal sealed class ComponentPlan
     }
 }
 
-internal sealed record FieldPlan(FieldInfo Field, ValuePlan Value);
+internal sealed record FieldPlan(ComponentField Field, ValuePlan Value);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Content;
@@ -47,7 +46,7 @@ internal static class BlueprintBuilder
                 var compPlans = plans[i].Components;
                 for (int j = 0; j < compPlans.Count; j++)
                     foreach (var f in compPlans[j].Fields)
-                        f.Field.SetValue(components[i][j], f.Value.Make(ctx));
+                        f.Field.Set!(components[i][j], f.Value.Make(ctx));
             }
             return objects;
         }
@@ -65,11 +64,10 @@ internal static class BlueprintBuilder
     {
         try
         {
-            return (Component)Activator.CreateInstance(plan.Type)!;
+            return plan.Create();
         }
-        catch (TargetInvocationException e)
+        catch (Exception inner) when (inner is not SceneLoadException)
         {
-            var inner = e.InnerException ?? e;
             throw new SceneLoadException($"{plan.Where}: creating {plan.Type.Name} failed: {inner.GetType().Name}: {inner.Message}", inner);
         }
     }

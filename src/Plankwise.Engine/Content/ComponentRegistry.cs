@@ -11,7 +11,7 @@ namespace Plankwise.Engine.Content;
 public sealed class ComponentRegistry
 {
     readonly object gate = new();
-    readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ComponentBinding> byName = new(StringComparer.Ordinal);
 
     /// <summary>A registry holding the engine's own components.</summary>
     public static ComponentRegistry ForEngine() => new ComponentRegistry().Register(typeof(Runtime).Assembly);
@@ -23,39 +23,46 @@ public sealed class ComponentRegistry
     /// </summary>
     public ComponentRegistry Register(Assembly assembly)
     {
-        var found = new List<Type>();
-        foreach (var t in assembly.GetExportedTypes())
-            if (IsBuildable(t)) found.Add(t);
+        var found = new List<ComponentBinding>();
+        foreach (var b in ComponentBindings.In(assembly))
+            if (b.Exported && b.Create != null) found.Add(b);
         lock (gate)
         {
             var seen = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var t in found)
+            foreach (var b in found)
             {
+                var t = b.Type;
                 if (seen.TryGetValue(t.Name, out var twin)) throw Duplicate(twin, t);
                 seen[t.Name] = t;
-                if (byName.TryGetValue(t.Name, out var known) && known != t) throw Duplicate(known, t);
+                if (byName.TryGetValue(t.Name, out var known) && known.Type != t) throw Duplicate(known.Type, t);
             }
-            foreach (var t in found) byName[t.Name] = t;
+            foreach (var b in found) byName[b.Type.Name] = b;
         }
         return this;
     }
 
-    /// <summary>Registers one component type (any visibility) under its simple name.</summary>
+    /// <summary>Registers one component type (any visibility its binding reaches) under its simple name.</summary>
     public ComponentRegistry Register(Type type)
     {
-        if (!IsBuildable(type))
+        if (!ComponentBindings.TryGet(type, out var binding) || binding.Create == null)
             throw new ArgumentException($"{type.FullName} is not a concrete component type with a parameterless constructor.", nameof(type));
         lock (gate)
         {
-            if (byName.TryGetValue(type.Name, out var known) && known != type) throw Duplicate(known, type);
-            byName[type.Name] = type;
+            if (byName.TryGetValue(type.Name, out var known) && known.Type != type) throw Duplicate(known.Type, type);
+            byName[type.Name] = binding;
         }
         return this;
     }
 
     public bool TryGet(string name, [NotNullWhen(true)] out Type? type)
     {
-        lock (gate) return byName.TryGetValue(name, out type);
+        type = TryGetBinding(name, out var b) ? b.Type : null;
+        return type != null;
+    }
+
+    internal bool TryGetBinding(string name, [NotNullWhen(true)] out ComponentBinding? binding)
+    {
+        lock (gate) return byName.TryGetValue(name, out binding);
     }
 
     /// <summary>Registered names, sorted.</summary>
@@ -71,10 +78,6 @@ public sealed class ComponentRegistry
             }
         }
     }
-
-    static bool IsBuildable(Type t) =>
-        t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)
-        && t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null;
 
     static InvalidOperationException Duplicate(Type a, Type b) =>
         new($"Two component types are named '{b.Name}': {a.FullName} and {b.FullName}; scene files name components by simple name, so one must be renamed.");

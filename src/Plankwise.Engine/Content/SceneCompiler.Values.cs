@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -45,18 +46,21 @@ internal sealed partial class SceneCompiler
         if (t == typeof(Material)) return ReadMaterial(v, path);
         if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t.IsInterface)
             return ReadReference(v, t, path);
-        if (t.IsArray && t.GetArrayRank() == 1) return ReadList(v, t.GetElementType()!, true, path);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t.GetGenericArguments()[0], false, path);
+        if (t.IsArray && t.GetArrayRank() == 1) return ReadList(v, t, t.GetElementType()!, path);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, t.GetGenericArguments()[0], path);
         throw Fail(path, $"a field of type {TypeName(t)} cannot be set from a file");
     }
 
-    ListPlan ReadList(JsonElement v, Type element, bool isArray, string path)
+    ListPlan ReadList(JsonElement v, Type container, Type element, string path)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Fail(path, $"expected a list of {TypeName(element)}, got {Describe(v)}");
+        Func<int, IList>? makeList = null;
+        if (!container.IsArray && !ComponentBindings.TryGetList(container, out makeList))
+            throw Fail(path, $"a field of type {TypeName(container)} cannot be set from a file");
         var items = new ValuePlan[v.GetArrayLength()];
         int i = 0;
         foreach (var item in v.EnumerateArray()) { items[i] = ReadValue(item, element, $"{path}[{i}]"); i++; }
-        return new ListPlan(element, isArray, items);
+        return new ListPlan(container, makeList, items);
     }
 
     ValuePlan ReadReference(JsonElement v, Type t, string path)

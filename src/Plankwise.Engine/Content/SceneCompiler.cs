@@ -208,7 +208,8 @@ internal sealed partial class SceneCompiler
         }
         else throw Fail(path, $"expected a component type name or an object with \"type\", got {Describe(c)}");
 
-        if (!registry.TryGet(typeName, out var type)) throw Fail(typePath, $"unknown component type '{typeName}'");
+        if (!registry.TryGetBinding(typeName, out var binding)) throw Fail(typePath, $"unknown component type '{typeName}'");
+        var type = binding.Type;
 
         // On a template instance a component entry overrides the first component of its type; otherwise it adds one.
         ComponentPlan? plan = null;
@@ -217,7 +218,7 @@ internal sealed partial class SceneCompiler
                 if (p.Type == type) { plan = p; break; }
         if (plan == null)
         {
-            plan = new ComponentPlan { Type = type, Where = $"{file}: {path}" };
+            plan = new ComponentPlan { Type = type, Create = binding.Create!, Where = $"{file}: {path}" };
             nodes[target].Components.Add(plan);
         }
         if (enabled is bool en) plan.Enabled = en;
@@ -227,9 +228,9 @@ internal sealed partial class SceneCompiler
         foreach (var prop in fields.EnumerateObject())
         {
             var fp = PropertyPath(path + ".fields", prop.Name);
-            var field = type.GetField(prop.Name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            var field = ComponentBindings.FindField(type, prop.Name);
             if (field == null) throw Fail(fp, $"unknown field '{prop.Name}': {type.Name} has no public field of that name");
-            if (field.IsInitOnly) throw Fail(fp, $"field '{prop.Name}' of {type.Name} is read-only");
+            if (field.IsReadOnly) throw Fail(fp, $"field '{prop.Name}' of {type.Name} is read-only");
             plan.Set(new FieldPlan(field, ReadValue(prop.Value, field.FieldType, fp)));
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Plankwise.Engine.Audio;
@@ -23,12 +22,12 @@ public static class SceneSchema
         var cases = new JsonArray();
         foreach (var name in names)
         {
-            typeEnum.Add(name);
+            typeEnum.Add((JsonNode)name);
             registry.TryGet(name, out var type);
             var fields = new JsonObject();
-            foreach (var f in type!.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.Name, StringComparer.Ordinal))
-                if (!f.IsInitOnly) fields[f.Name] = ValueSchema(f.FieldType);
-            cases.Add(new JsonObject
+            foreach (var f in ComponentBindings.FieldsOf(type!).OrderBy(f => f.Name, StringComparer.Ordinal))
+                if (!f.IsReadOnly) fields[f.Name] = ValueSchema(f.FieldType);
+            cases.Add((JsonNode)new JsonObject
             {
                 ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } }, ["required"] = new JsonArray("type") },
                 ["then"] = new JsonObject { ["properties"] = new JsonObject { ["fields"] = new JsonObject { ["type"] = "object", ["properties"] = fields, ["additionalProperties"] = false } } },
@@ -112,7 +111,7 @@ public static class SceneSchema
         if (t.IsEnum)
         {
             var names = new JsonArray();
-            foreach (var n in Enum.GetNames(t)) names.Add(n);
+            foreach (var n in Enum.GetNames(t)) names.Add((JsonNode)n);
             return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["enum"] = names }, new JsonObject { ["type"] = "integer" }) };
         }
         if (t == typeof(Vector2)) return Numbers(2, 2);
@@ -122,7 +121,7 @@ public static class SceneSchema
         if (t == typeof(Sprite))
         {
             var known = new JsonArray();
-            foreach (var n in Sprite.Known) known.Add(n);
+            foreach (var n in Sprite.Known) known.Add((JsonNode)n);
             return new JsonObject { ["enum"] = known };
         }
         if (t == typeof(AudioClip)) return new JsonObject { ["type"] = "string", ["minLength"] = 1 };

@@ -34,24 +34,25 @@ internal sealed class ConstPlan : ValuePlan
 /// <summary>A list or array made fresh for each build, so no two components share one.</summary>
 internal sealed class ListPlan : ValuePlan
 {
-    readonly Type elementType;
-    readonly bool isArray;
+    readonly Type containerType;
+    /// <summary>Makes an empty list with room for n items; null for an array.</summary>
+    readonly Func<int, IList>? makeList;
     readonly ValuePlan[] items;
 
-    public ListPlan(Type elementType, bool isArray, ValuePlan[] items)
+    public ListPlan(Type containerType, Func<int, IList>? makeList, ValuePlan[] items)
     {
-        this.elementType = elementType; this.isArray = isArray; this.items = items;
+        this.containerType = containerType; this.makeList = makeList; this.items = items;
     }
 
     public override object? Make(BuildContext ctx)
     {
-        if (isArray)
+        if (makeList == null)
         {
-            var arr = Array.CreateInstance(elementType, items.Length);
+            var arr = Array.CreateInstanceFromArrayType(containerType, items.Length);
             for (int i = 0; i < items.Length; i++) arr.SetValue(items[i].Make(ctx), i);
             return arr;
         }
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Length)!;
+        var list = makeList(items.Length);
         for (int i = 0; i < items.Length; i++) list.Add(items[i].Make(ctx));
         return list;
     }
@@ -61,7 +62,7 @@ internal sealed class ListPlan : ValuePlan
         var moved = new ValuePlan[items.Length];
         bool changed = false;
         for (int i = 0; i < items.Length; i++) { moved[i] = items[i].Rebased(offset); changed |= moved[i] != items[i]; }
-        return changed ? new ListPlan(elementType, isArray, moved) : this;
+        return changed ? new ListPlan(containerType, makeList, moved) : this;
     }
 }
 

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
 
 namespace Plankwise.Engine.Core;
 
@@ -25,19 +23,15 @@ public sealed class TimedCalls
 
     internal TimedCalls(Runtime runtime) { this.runtime = runtime; }
 
-    /// <summary>Resolves an operation without arguments of the component's type; a bad name throws.</summary>
+    /// <summary>Resolves an operation without arguments of the component's type or a base; a bad name throws.</summary>
     public static Action<Component> Resolve(Type type, string name)
     {
         return resolved.GetOrAdd((type, name), static key =>
         {
             var (t, n) = key;
-            MethodInfo? m = null;
-            for (var k = t; k != null && m == null; k = k.BaseType)
-                m = k.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m == null) throw new ArgumentException($"{t.Name} has no operation named '{n}' without arguments");
-            var p = Expression.Parameter(typeof(Component), "c");
-            Expression body = Expression.Call(Expression.Convert(p, t), m);
-            return Expression.Lambda<Action<Component>>(body, p).Compile();
+            for (var k = t; k != null && k != typeof(object); k = k.BaseType)
+                if (ComponentBindings.TryGet(k, out var b) && b.FindOperation(n) is { } op) return op.Call;
+            throw new ArgumentException($"{t.Name} has no operation named '{n}' without arguments");
         });
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Plankwise.Engine.Core;
 using Plankwise.Session;
 using Plankwise.Tools;
@@ -66,7 +65,7 @@ public static class SolveCommand
         catch (SceneLoadException e) { throw new SessionFailure(e.Message); }
         foreach (var line in Report(solve)) stdout.WriteLine(line);
         if (solve.FirstError is { } err)
-            context.Stderr.WriteLine($"plankwise: warning: {solve.Errors} settings logged an exception; the first, {JsonSerializer.Serialize(err.Selections)}: {err.Result.Reason}");
+            context.Stderr.WriteLine($"plankwise: warning: {solve.Errors} settings logged an exception; the first, {NameList.Json(err.Selections)}: {err.Result.Reason}");
         return solve.Wins > 0 ? ExitCode.Ok : ExitCode.Failure;
     }
 
@@ -75,14 +74,14 @@ public static class SolveCommand
     {
         yield return $"{solve.Wins} of {solve.Settings.Count} settings win ({Percent(solve.WinningShare)})";
         if (solve.Shortest is { } best)
-            yield return $"shortest: {JsonSerializer.Serialize(best.Selections)} ({best.Result.Describe()})";
+            yield return $"shortest: {NameList.Json(best.Selections)} ({best.Result.Describe()})";
         if (solve.Solution is not { Count: > 0 } solution)
         {
             yield return "solution: none in the level file";
             yield break;
         }
         var moments = solve.SolutionMoments!;
-        yield return $"solution {JsonSerializer.Serialize(solution)}: wins at {moments.Wins} of {moments.Moments.Count} Play moments ({Percent(moments.Share)})";
+        yield return $"solution {NameList.Json(solution)}: wins at {moments.Wins} of {moments.Moments.Count} Play moments ({Percent(moments.Share)})";
     }
 
     public static string Percent(double share) => (share * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %";

@@ -7,7 +7,7 @@ namespace Plankwise.Engine.Tests.Core;
 
 public class InstantiateTests
 {
-    sealed class Holder : Component
+    internal sealed class Holder : Component
     {
         public GameObject? self, child, outside;
         public Holder? onChild;

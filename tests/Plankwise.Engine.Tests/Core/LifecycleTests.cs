@@ -30,13 +30,13 @@ public class LifecycleTests
         Assert.Equal(expected, j.Lines);
     }
 
-    sealed class Raiser : Component
+    internal sealed class Raiser : Component
     {
         public event Action? Raised;
         protected internal override void OnEnable() => Raised?.Invoke();
     }
 
-    sealed class Listener : Component
+    internal sealed class Listener : Component
     {
         public Raiser? source;
         public int heard;

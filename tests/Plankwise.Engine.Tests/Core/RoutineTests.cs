@@ -7,7 +7,7 @@ namespace Plankwise.Engine.Tests.Core;
 
 public class RoutineTests
 {
-    sealed class Host : Component { }
+    internal sealed class Host : Component { }
 
     static (HeadlessHost host, Host c, List<string> log) Setup()
     {

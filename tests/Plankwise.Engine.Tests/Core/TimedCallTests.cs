@@ -6,7 +6,7 @@ namespace Plankwise.Engine.Tests.Core;
 
 public class TimedCallTests
 {
-    class Caller : Component
+    internal class Caller : Component
     {
         public readonly List<string> calls = new();
         public Func<double>? clock;
@@ -20,7 +20,7 @@ public class TimedCallTests
         void Throws() => throw new InvalidOperationException("bad call");
     }
 
-    sealed class DerivedCaller : Caller { }
+    internal sealed class DerivedCaller : Caller { }
 
     static (HeadlessHost host, Caller c) Setup()
     {

@@ -10,7 +10,7 @@ namespace Plankwise.Engine.Tests.Hosting;
 public class ScriptInputSourceTests
 {
     /// <summary>What the game sees of the input each frame.</summary>
-    sealed class InputRecorder : Component, IUpdatable
+    internal sealed class InputRecorder : Component, IUpdatable
     {
         public readonly List<(long Frame, bool Tap, bool Button, bool Back, Vector3 Forward)> Frames = new();
         public void Update()
@@ -22,7 +22,7 @@ public class ScriptInputSourceTests
         }
     }
 
-    sealed class PressCounter : Component, IMouseDownHandler
+    internal sealed class PressCounter : Component, IMouseDownHandler
     {
         public int Presses;
         public void OnMouseDown() => Presses++;

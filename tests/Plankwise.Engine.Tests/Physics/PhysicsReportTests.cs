@@ -77,7 +77,7 @@ public class PhysicsReportTests
         Assert.Equal(new[] { "enter:Ball", "exit:Ball" }, log.Lines);
     }
 
-    sealed class TurnIntoTrigger : Component, ICollisionEnterHandler
+    internal sealed class TurnIntoTrigger : Component, ICollisionEnterHandler
     {
         public void OnCollisionEnter(Collision c) => GetComponent<Collider>()!.IsTrigger = true;
     }
@@ -148,7 +148,7 @@ public class PhysicsReportTests
         Assert.Equal(0, rt.ExceptionCount);
     }
 
-    sealed class BreakOnHit : Component, ICollisionEnterHandler
+    internal sealed class BreakOnHit : Component, ICollisionEnterHandler
     {
         public int Hits;
         public void OnCollisionEnter(Collision c)
@@ -176,7 +176,7 @@ public class PhysicsReportTests
         Assert.False(rt.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, 1.5f, out _));
     }
 
-    sealed class Throws : Component, ITriggerEnterHandler
+    internal sealed class Throws : Component, ITriggerEnterHandler
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
@@ -196,7 +196,7 @@ public class PhysicsReportTests
         Assert.Contains("tenter:Ball", log.Lines);
     }
 
-    sealed class Portal : Component, ITriggerEnterHandler
+    internal sealed class Portal : Component, ITriggerEnterHandler
     {
         public Vector3 exit;
         public void OnTriggerEnter(Collider other) => other.GameObject.Transform.Position = exit;

@@ -8,7 +8,7 @@ namespace Plankwise.Engine.Tests.Physics;
 
 public class PhysicsSimulationTests
 {
-    sealed class Blower : Component, ITriggerStayHandler
+    internal sealed class Blower : Component, ITriggerStayHandler
     {
         public void OnTriggerStay(Collider other) => other.AttachedRigidbody?.AddForce(new Vector3(3f, 0, 0));
     }

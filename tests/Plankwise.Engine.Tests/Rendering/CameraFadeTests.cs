@@ -11,7 +11,7 @@ public sealed class CameraFadeTests
     const float Duration = 0.5f;
 
     /// <summary>Runs a routine that waits for a fade and notes when the wait ended.</summary>
-    sealed class Waiter : Component
+    internal sealed class Waiter : Component
     {
         public double? EndedAt;
         public float AlphaAtEnd = -1;

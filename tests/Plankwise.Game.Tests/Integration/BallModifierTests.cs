@@ -15,7 +15,7 @@ public class BallModifierTests
     readonly Rig rig = new();
 
     /// <summary>Reads the velocity of whatever enters, after the components before it on the object have run.</summary>
-    sealed class VelocityProbe : Component, ITriggerEnterHandler
+    internal sealed class VelocityProbe : Component, ITriggerEnterHandler
     {
         public readonly List<Vector3> AtEnter = new();
         public void OnTriggerEnter(Collider other) => AtEnter.Add(other.AttachedRigidbody?.Velocity ?? Vector3.NaN);

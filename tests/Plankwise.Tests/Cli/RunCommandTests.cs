@@ -9,7 +9,7 @@ namespace Plankwise.Tests.Cli;
 
 public sealed class RunCommandTests : IDisposable
 {
-    sealed class Greeter : Component, IUpdatable
+    internal sealed class Greeter : Component, IUpdatable
     {
         protected override void Start() => Runtime.Log.Log("start");
         public void Update()
@@ -20,19 +20,19 @@ public sealed class RunCommandTests : IDisposable
         }
     }
 
-    sealed class Door : Component, IMouseDownHandler
+    internal sealed class Door : Component, IMouseDownHandler
     {
         protected override void OnEnable() => Runtime.Log.Log("arrived in Next");
         public void OnMouseDown() => Runtime.Log.Log("door pressed");
     }
 
-    sealed class Ticker : Component
+    internal sealed class Ticker : Component
     {
         protected override void Start() => InvokeRepeating(nameof(Tick), 1f, 1f);
         void Tick() => Runtime.Log.Log("tick");
     }
 
-    sealed class Quitter : Component
+    internal sealed class Quitter : Component
     {
         protected override void Start()
         {

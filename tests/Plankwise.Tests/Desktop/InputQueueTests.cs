@@ -10,7 +10,7 @@ namespace Plankwise.Tests.Desktop;
 public class InputQueueTests
 {
     /// <summary>A window's loop at 240 Hz over a shown selection ring, with presses made between frames.</summary>
-    sealed class Window : IFrameClock, IFrameDevices
+    internal sealed class Window : IFrameClock, IFrameDevices
     {
         public readonly Runtime Rt = new();
         public readonly InputQueue Queue = new();
@@ -63,7 +63,7 @@ public class InputQueueTests
         }
     }
 
-    sealed class InputProbe : Component, IUpdatable
+    internal sealed class InputProbe : Component, IUpdatable
     {
         public Window? Seen;
         public void Update()

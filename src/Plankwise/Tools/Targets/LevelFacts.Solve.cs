@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Plankwise.Tools.Targets;
 
@@ -26,7 +27,8 @@ public sealed partial class LevelFacts
     /// </summary>
     public IReadOnlyList<string> Decoys => Once(ref decoys, FindDecoys).Value;
 
-    static Lazy<T> Once<T>(ref Lazy<T>? slot, Func<T> make)
+    // Lazy<T> asks the trimmer to keep T's constructor; the annotation passes that on to the callers' types.
+    static Lazy<T> Once<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(ref Lazy<T>? slot, Func<T> make)
     {
         // Made on first use, then the same for every thread.
         Interlocked.CompareExchange(ref slot, new Lazy<T>(make, LazyThreadSafetyMode.ExecutionAndPublication), null);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Plankwise.Tools.Targets;
 
@@ -59,7 +58,7 @@ public static class Robustness
         });
         for (int v = 0; v < variants.Count; v++)
             if (outcomes[v] is { } why)
-                problems.Add($"loses with selections {variants[v].Spacing.ToString("0.0", CultureInfo.InvariantCulture)} s apart as {JsonSerializer.Serialize(variants[v].Order)}: {why}");
+                problems.Add($"loses with selections {variants[v].Spacing.ToString("0.0", CultureInfo.InvariantCulture)} s apart as {NameList.Json(variants[v].Order)}: {why}");
 
         return problems.Count == 0 ? (true, $"{share}; wins at every spacing and order") : (false, string.Join("; ", problems));
     }

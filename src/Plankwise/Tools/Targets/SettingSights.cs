@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
@@ -42,7 +41,7 @@ public static class SettingSights
         int all = solve.Settings.Count;
         return seen.OrderBy(kv => kv.Key, StringComparer.Ordinal)
             .Select(kv => kv.Value.Count == all ? $"{kv.Key} in every setting"
-                : $"{kv.Key} in {kv.Value.Count} of {all} settings, e.g. after {JsonSerializer.Serialize(solve.Settings[kv.Value.First].Selections)}")
+                : $"{kv.Key} in {kv.Value.Count} of {all} settings, e.g. after {NameList.Json(solve.Settings[kv.Value.First].Selections)}")
             .ToList();
     }
 

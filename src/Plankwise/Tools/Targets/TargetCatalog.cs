@@ -131,7 +131,7 @@ public static class TargetCatalog
             {
                 $"settings {solve.Settings.Count}",
                 $"winning share {Percent(solve.WinningShare)} ({solve.Wins} of {solve.Settings.Count})",
-                "shortest " + (solve.Shortest is { } s ? System.Text.Json.JsonSerializer.Serialize(s.Selections) : "none"),
+                "shortest " + (solve.Shortest is { } s ? NameList.Json(s.Selections) : "none"),
             };
             if (l.Solution.Count > 0 && l.SolutionRun.Won)
             {
