@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Plankwise.Authoring;
@@ -60,11 +59,7 @@ public sealed partial record SolveFigures(
         return wins < 0 ? null : new SolveFigures(settings, wins, share, shortest, solution, won, moments, momentsShare);
     }
 
-    static string[]? List(string json)
-    {
-        try { return JsonSerializer.Deserialize<string[]>(json); }
-        catch (JsonException) { return null; }
-    }
+    static string[]? List(string json) => Tools.NameList.Parse(json);
 
     /// <summary>The panel's lines: the figures an author tunes a level by.</summary>
     public IReadOnlyList<string> Lines()

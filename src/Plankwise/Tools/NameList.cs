@@ -17,4 +17,23 @@ public static class NameList
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    /// <summary>A JSON list of names read back; null when the text is not a list of strings.</summary>
+    public static string[]? Parse(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return null;
+            var names = new string[doc.RootElement.GetArrayLength()];
+            int i = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.String) return null;
+                names[i++] = e.GetString()!;
+            }
+            return names;
+        }
+        catch (JsonException) { return null; }
+    }
 }
