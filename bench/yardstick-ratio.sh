@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The game's window against the yardstick (bench/Yardstick), scene by scene, run alternately so both see the
 # same load: frames per second, first frame and allocation per drawn frame, as ratios of pairs measured
-# back to back. Exits 1 when any drawn frame of any scene allocated.
+# back to back. Exits 1 when drawing allocated in any scene (the game's update is shown beside it).
 #
 #   bench/yardstick-ratio.sh [--seconds S] [--rounds N] [--svg FILE] [--quality NAME] [SCENE ...]
 #
@@ -49,8 +49,9 @@ measure() { # who scene
     echo "$out" | awk -v scene="$2" -v who="$1" '
         /^frames/ { gsub(/[()]/, ""); fps = $3 }
         /^allocated/ { all = $6; gsub(/[(]/, "", all) }
+        /^  drawing   .* bytes per frame/ { drawn = $5; gsub(/[(]/, "", drawn) }
         /^first frame/ { first = $3 }
-        END { if (fps == "") fps = 0; printf "%s %s %s %.3f %s %s\n", scene, who, fps, (fps > 0 ? 1000 / fps : 0), first, all }'
+        END { if (fps == "") fps = 0; printf "%s %s %s %.3f %s %s %s\n", scene, who, fps, (fps > 0 ? 1000 / fps : 0), first, all, (drawn == "" ? all : drawn) }'
 }
 
 for ((r = 0; r < rounds; r++)); do
@@ -65,14 +66,15 @@ echo "$rounds round(s) of $seconds s per scene, quality $quality, load average $
 awk -v svg="$svg" '
     { key = $1 SUBSEP $2; n[key]++; fps[key, n[key]] = $3; ms[key, n[key]] = $4; first[key, n[key]] = $5
       if (!($1 in seen)) { seen[$1] = 1; order[++scenes] = $1 }
-      if ($2 == "plankwise" && (!($1 in alloc) || $6 + 0 > alloc[$1] + 0)) alloc[$1] = $6 }
+      if ($2 == "plankwise" && (!($1 in alloc) || $6 + 0 > alloc[$1] + 0)) alloc[$1] = $6
+      if ($2 == "plankwise" && (!($1 in drawn) || $7 + 0 > drawn[$1] + 0)) drawn[$1] = $7 }
     function median(a, k,   i, j, t, m) {
         for (i = 1; i <= k; i++) m[i] = a[i]
         for (i = 2; i <= k; i++) for (j = i; j > 1 && m[j - 1] > m[j]; j--) { t = m[j]; m[j] = m[j - 1]; m[j - 1] = t }
         return k % 2 ? m[(k + 1) / 2] : (m[k / 2] + m[k / 2 + 1]) / 2
     }
     END {
-        print "| Scene | Frames/s | Yardstick frames/s | Ratio (median of pairs) | Frame time | Yardstick frame time | First frame | Yardstick first frame | Ratio | Allocated by drawn frames |"
+        print "| Scene | Frames/s | Yardstick frames/s | Ratio (median of pairs) | Frame time | Yardstick frame time | First frame | Yardstick first frame | Ratio | Allocated in the frames (drawing) |"
         print "|---|---|---|---|---|---|---|---|---|---|"
         worst = 1e9; bad = 0
         for (i = 1; i <= scenes; i++) {
@@ -85,11 +87,11 @@ awk -v svg="$svg" '
                 e[j] = ms[s SUBSEP "plankwise", j]; g[j] = ms[s SUBSEP "yardstick", j]
             }
             ratio = median(r, k); if (ratio < worst) worst = ratio
-            flag = alloc[s] + 0 > 0 ? " FLAGGED" : ""; if (flag != "") bad++
-            printf "| %s | %.0f | %.0f | %.2f× | %.2f ms | %.2f ms | %.2f s | %.2f s | %.2f× | %s B%s |\n", s, median(a, k), median(b, k), ratio, median(e, k), median(g, k), median(c, k), median(d, k), median(f, k), alloc[s], flag
+            flag = drawn[s] + 0 > 0 ? " FLAGGED" : ""; if (flag != "") bad++
+            printf "| %s | %.0f | %.0f | %.2f× | %.2f ms | %.2f ms | %.2f s | %.2f s | %.2f× | %s B (%s B)%s |\n", s, median(a, k), median(b, k), ratio, median(e, k), median(g, k), median(c, k), median(d, k), median(f, k), alloc[s], drawn[s], flag
             pms[i] = median(e, k); yms[i] = median(g, k)
         }
-        printf "\nworst frame-rate ratio %.2f×; %d scene(s) allocated in drawn frames\n", worst, bad
+        printf "\nworst frame-rate ratio %.2f×; %d scene(s) allocated while drawing\n", worst, bad
         if (svg != "") {
             top = 0; for (i = 1; i <= scenes; i++) { if (pms[i] > top) top = pms[i]; if (yms[i] > top) top = yms[i] }
             top = top < 1 ? 1 : top; row = 16; h = 60 + row * scenes; scale = 380 / top

@@ -4,7 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 
 // The yardstick: the kind of scene a small raylib game draws, to measure the game's window against on the
-// same machine in the same minutes. 40 turning cubes on a ground that fills the view, lit per pixel by a sun and three point
+// same machine in the same minutes. 40 turning cubes on a ground under a plain sky, lit per pixel by a sun and three point
 // lights, with the sun's 1024² shadow map (3×3 filtered) drawn again every frame. It reports in the same
 // lines as `plankwise bench --render`, so one script reads both.
 
@@ -170,13 +170,13 @@ void main() { finalColor = vec4(1.0); }
         int viewPosLoc = Raylib.GetShaderLocation(lit, "viewPos");
         int lightVPLoc = Raylib.GetShaderLocation(lit, "lightVP");
 
-        var camera = new Camera3D(new Vector3(0, 10, 12), new Vector3(0, 0, 0), Vector3.UnitY, 45, CameraProjection.Perspective);
+        var camera = new Camera3D(new Vector3(0, 7, 13), new Vector3(0, 0.5f, 0), Vector3.UnitY, 45, CameraProjection.Perspective);
         var sunCamera = new Camera3D(-sunDir * 20, Vector3.Zero, Vector3.UnitY, 24, CameraProjection.Orthographic);
         var cubes = new Matrix4x4[CubeCount];
         var colours = new Color[CubeCount];
         for (int i = 0; i < CubeCount; i++)
             colours[i] = new Color((byte)(90 + i * 37 % 160), (byte)(90 + i * 71 % 160), (byte)(90 + i * 53 % 160), (byte)255);
-        var groundMatrix = Matrix4x4.Transpose(Matrix4x4.CreateScale(64, 1, 64));
+        var groundMatrix = Matrix4x4.Transpose(Matrix4x4.CreateScale(24, 1, 18));
         double setupSeconds = clock.Elapsed.TotalSeconds;
 
         var update = new List<double>(1 << 16);

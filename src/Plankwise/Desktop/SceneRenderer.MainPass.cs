@@ -90,11 +90,12 @@ sealed partial class SceneRenderer
             p.Set("specular", Profile.Specular ? (ReferenceEquals(p, floorProgram) ? 0.05f : 0.25f) : 0f);
             if (shadows)
             {
-                p.Set("lightVP", shadow.ViewProjection);
-                p.Set("shadowTexel", 1f / shadow.Size);
-                p.Set("shadowBias", shadow.TexelWorld * 1.5f * shadow.DepthPerUnit);
+                var map = sampledShadow!;
+                p.Set("lightVP", map.ViewProjection);
+                p.Set("shadowTexel", 1f / map.Size);
+                p.Set("shadowBias", map.TexelWorld * 1.5f * map.DepthPerUnit);
                 p.Set("shadowSpread", Profile.ShadowSpread);
-                p.ShadowMap(shadow.Depth);
+                p.ShadowMap(map.Depth);
             }
             else p.ShadowMap(default);
         }

@@ -161,7 +161,7 @@ sealed partial class SceneRenderer : IDisposable
         Measure(rt);
         PickKeyLight();
         textCache.NextFrame();
-        if (Profile.Shadows && keyLight != null && !shadowsBroken) DrawShadowMap();
+        if (Profile.Shadows && keyLight != null && !shadowsBroken) DrawShadowMaps(rt.Time.UnscaledTime);
         int filter = ShadowsOn ? Math.Max(1, Profile.ShadowFilterRadius) : 0;
         int kinds = LightKinds();
         for (int f = 0; f < FinishCount; f++)
@@ -201,6 +201,7 @@ sealed partial class SceneRenderer : IDisposable
         var scene = rt.Scenes.ActiveScene;
         if (ReferenceEquals(scene, measuredScene)) return;
         measuredScene = scene;
+        casterSplit.Reset();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         void Grow(MeshRenderer r)
@@ -235,6 +236,7 @@ sealed partial class SceneRenderer : IDisposable
         sprites.Dispose();
         particleArtist.Dispose();
         shadow.Dispose();
+        frameShadow.Dispose();
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m.mesh);
         meshes.Clear();
         Raylib.UnloadMesh(floorMesh);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Plankwise.Desktop;
@@ -94,11 +95,38 @@ public sealed class ShadowMap : IDisposable
         DepthPerUnit = 1f / (far - near);
     }
 
-    /// <summary>Starts drawing depth from the light; everything drawn until <see cref="End"/> casts.</summary>
-    public void Begin()
+    /// <summary>Takes another map's view of the light, so what is drawn here lines up with what is drawn there.</summary>
+    public void FitLike(ShadowMap other)
+    {
+        View = other.View;
+        Projection = other.Projection;
+        ViewProjection = other.ViewProjection;
+        DepthPerUnit = other.DepthPerUnit;
+        TexelWorld = other.TexelWorld;
+    }
+
+    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+
+    /// <summary>Copies another map of the same size, depth for depth; call outside any drawing mode.</summary>
+    public void CopyFrom(ShadowMap other)
+    {
+        if (!Ready || other.Size != Size) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, other.target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        Native.rlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        FitLike(other);
+    }
+
+    /// <summary>
+    /// Starts drawing depth from the light; everything drawn until <see cref="End"/> casts. Without
+    /// <paramref name="clear"/> it casts over what the map already holds.
+    /// </summary>
+    public void Begin(bool clear = true)
     {
         Raylib.BeginTextureMode(target);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -126,4 +154,11 @@ public sealed class ShadowMap : IDisposable
     }
 
     public void Dispose() => Release();
+
+    static class Native
+    {
+        // Raylib-cs declares this one without its arguments; raylib's takes the two rectangles and the buffers.
+        [DllImport(Rlgl.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    }
 }
