@@ -102,7 +102,7 @@ public class EngineBareBench
     /// pose, velocities, motion type, mass, material, CCD. Trigger shapes are copied too and kept out of
     /// contacts by the least filter a plain Jitter2 program would need for them.
     /// </summary>
-    static World CopyOf(PhysicsWorld physics)
+    internal static World CopyOf(PhysicsWorld physics)
     {
         var src = physics.SolverWorld;
         var w = new World
