@@ -20,16 +20,14 @@ namespace Plankwise.Bench;
 /// and shapes with the same settings, as many steps per game second as the game makes. The "game x"
 /// column is game seconds per wall second; the ratio of the two means is the cost of all that is ours.
 /// Each iteration needs a fresh attempt, so one invocation per iteration; the global setup runs the
-/// measured work until the JIT has tiered it up, so the figures are the steady state, not the first runs.
+/// measured work until the JIT has tiered it up (<see cref="SteadyState"/>), so the figures are the steady
+/// state, not the first runs.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(SpeedConfig))]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 10, iterationCount: 30, invocationCount: 1)]
 public class EngineBareBench
 {
-    /// <summary>Runs of the measured work before any timing: past the tiering thresholds (30 calls, loops).</summary>
-    const int WarmRuns = 6;
-
     [Params("Level3", "Level21", "Level62", "Level72")]
     public string Scene { get; set; } = "Level3";
 
@@ -62,16 +60,13 @@ public class EngineBareBench
         var check = Start();
         for (int i = 0; i < Frames; i++)
             if (!check.Step()) throw new InvalidOperationException($"{Scene} ended within the measured window: {check.Result?.Reason}");
-        for (int i = 0; i < WarmRuns; i++) { SetupGame(); GameFrames(); }
-        // Let the background compiler finish the methods the runs promoted.
-        Thread.Sleep(500);
+        SteadyState.Warm(() => { SetupGame(); GameFrames(); });
     }
 
     [GlobalSetup(Target = nameof(BareJitter))]
     public void WarmBare()
     {
-        for (int i = 0; i < WarmRuns; i++) { SetupBare(); BareJitter(); }
-        Thread.Sleep(500);
+        SteadyState.Warm(() => { SetupBare(); BareJitter(); });
     }
 
     [IterationSetup(Target = nameof(GameFrames))]

@@ -23,9 +23,7 @@ public class Level3FrameBench
     [GlobalSetup]
     public void Warm()
     {
-        for (int i = 0; i < 6; i++) { Setup(); RollingFrame(); }
-        // Let the background compiler finish the methods the runs promoted.
-        Thread.Sleep(500);
+        SteadyState.Warm(() => { Setup(); RollingFrame(); });
     }
 
     [IterationSetup]

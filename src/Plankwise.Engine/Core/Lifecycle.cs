@@ -10,6 +10,12 @@ public sealed class Lifecycle
     readonly List<(GameObject? obj, Component? comp, double due, bool scaled)> destroyQueue = new();
     readonly List<(GameObject? obj, Component? comp)> destroyNow = new();
     int updNulls, lateNulls;
+    // Destroys asked for without delay since the last flush: until one is, nothing is marked doomed and the
+    // walks up the parents to find out can be skipped.
+    int immediateDestroys;
+
+    /// <summary>False when no object or component is waiting for this frame's destroy.</summary>
+    internal bool MayHaveDoomed => immediateDestroys > 0;
 
     internal Lifecycle(Runtime runtime) { this.runtime = runtime; }
 
@@ -119,9 +125,10 @@ public sealed class Lifecycle
     }
 
     /// <summary>Destroyed at the end of this frame (itself, its object or an ancestor): it gets no more updates.</summary>
-    static bool IsDoomed(Component c)
+    bool IsDoomed(Component c)
     {
         if (c.DestroyQueued) return true;
+        if (immediateDestroys == 0) return false;
         for (var o = c.GameObject; o != null; o = o.Parent)
             if (o.DestroyQueued) return true;
         return false;
@@ -137,14 +144,14 @@ public sealed class Lifecycle
     internal void QueueDestroy(GameObject go, float delay)
     {
         if (go.IsDestroyed) return;
-        if (delay <= 0) go.DestroyQueued = true;
+        if (delay <= 0) { go.DestroyQueued = true; immediateDestroys++; }
         destroyQueue.Add((go, null, runtime.Time.Time + Math.Max(0, delay), true));
     }
 
     internal void QueueDestroy(Component c, float delay)
     {
         if (c.IsDestroyed) return;
-        if (delay <= 0) c.DestroyQueued = true;
+        if (delay <= 0) { c.DestroyQueued = true; immediateDestroys++; }
         destroyQueue.Add((null, c, runtime.Time.Time + Math.Max(0, delay), true));
     }
 
@@ -170,6 +177,13 @@ public sealed class Lifecycle
             }
         }
         destroyNow.Clear();
+        // Those asked for without delay are normally all gone now; count any still waiting.
+        immediateDestroys = 0;
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (obj, comp, _, _) = destroyQueue[i];
+            if ((obj != null && obj.DestroyQueued && !obj.IsDestroyed) || (comp != null && comp.DestroyQueued && !comp.IsDestroyed)) immediateDestroys++;
+        }
     }
 
     /// <summary>OnDisable of a root about to be unloaded with its scene (the destroy follows for all roots).</summary>

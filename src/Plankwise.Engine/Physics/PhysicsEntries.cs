@@ -15,6 +15,7 @@ internal sealed class BodyEntry
     /// <summary>Null for the static body of a lone collider.</summary>
     public readonly Rigidbody? Rigidbody;
     public readonly GameObject Object;
+    public readonly Transform Transform;
     public readonly List<ShapeEntry> Shapes = new();
     public readonly Action<Arbiter> OnBegin;
     public readonly Action<Arbiter> OnEnd;
@@ -39,7 +40,7 @@ internal sealed class BodyEntry
 
     public BodyEntry(int serial, JBody body, Rigidbody? rigidbody, GameObject obj, Action<BodyEntry, Arbiter> begin, Action<BodyEntry, Arbiter> end)
     {
-        Serial = serial; Body = body; Rigidbody = rigidbody; Object = obj;
+        Serial = serial; Body = body; Rigidbody = rigidbody; Object = obj; Transform = obj.Transform;
         OnBegin = a => begin(this, a);
         OnEnd = a => end(this, a);
         body.Tag = this;
@@ -53,6 +54,7 @@ internal sealed class ShapeEntry
 {
     public readonly int Serial;
     public readonly Collider Collider;
+    public readonly Transform Transform;
     public BodyEntry Owner = null!;
     /// <summary>The shape attached to the body: the primitive, or the primitive wrapped with an offset.</summary>
     public RigidBodyShape Shape = null!;
@@ -60,12 +62,16 @@ internal sealed class ShapeEntry
     public bool Wrapped;
     public ulong Id;
     public bool IsTrigger;
+    /// <summary>Dropped from the world (removed or rebuilt as a new entry).</summary>
+    public bool Forgotten;
     public float Friction, Bounciness;
+    /// <summary>The collider's own values behind <see cref="Friction"/> and <see cref="Bounciness"/>, to see a change cheaply.</summary>
+    public float RawFriction, RawBounciness;
     public int SeenVersion = int.MinValue;
     public Vector3 Dims, Offset;
     public Quaternion Rot = Quaternion.Identity;
 
-    public ShapeEntry(int serial, Collider collider) { Serial = serial; Collider = collider; }
+    public ShapeEntry(int serial, Collider collider) { Serial = serial; Collider = collider; Transform = collider.Transform; }
 
     /// <summary>The Rigidbody the shape belongs to; null for a static collider.</summary>
     public Rigidbody? Rigidbody => Owner?.Rigidbody;

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
         s.Wrapped = NeedsWrap(s.Offset, s.Rot);
         s.Shape = s.Wrapped ? new TransformedShape(s.Primitive, J(s.Offset), JMatrix.CreateFromQuaternion(J(s.Rot))) : s.Primitive;
         s.IsTrigger = c.isTrigger;
+        s.RawFriction = c.friction; s.RawBounciness = c.bounciness;
         s.Friction = Math.Max(0f, float.IsFinite(c.friction) ? c.friction : 0f);
         s.Bounciness = Math.Clamp(float.IsFinite(c.bounciness) ? c.bounciness : 0f, 0f, 1f);
         s.SeenVersion = c.Transform.Version;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops the shape from the bookkeeping; its pairs end without reports.</summary>
     void ForgetShape(ShapeEntry s)
     {
+        s.Forgotten = true;
         shapeOf.Remove(s.Collider);
         shapesById.Remove(s.Id);
         shapeEntries.Remove(s);
@@ -94,8 +96,10 @@ public sealed partial class PhysicsWorld
     void UpdateShape(ShapeEntry s)
     {
         var c = s.Collider;
-        var t = c.Transform;
+        var t = s.Transform;
         bool moved = t.Version != s.SeenVersion;
+        // Most colliders, most steps: nothing of theirs changed.
+        if (!moved && !structureDirty && c.isTrigger == s.IsTrigger && c.friction == s.RawFriction && c.bounciness == s.RawBounciness) return;
         if (structureDirty || moved)
         {
             var owner = OwnerOf(c);
@@ -104,6 +108,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.isTrigger != s.IsTrigger) { Rebuild(s); return; } // a new shape drops the contacts it had
 
+        s.RawFriction = c.friction; s.RawBounciness = c.bounciness;
         float friction = Math.Max(0f, float.IsFinite(c.friction) ? c.friction : 0f);
         float bounce = Math.Clamp(float.IsFinite(c.bounciness) ? c.bounciness : 0f, 0f, 1f);
         if (friction != s.Friction || bounce != s.Bounciness) { s.Friction = friction; s.Bounciness = bounce; s.Owner.MaterialDirty = true; }

@@ -41,6 +41,13 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodyEntries.Count; i++)
             {
                 var e = bodyEntries[i];
+                // A static body was never given a velocity; one the scene moves becomes kinematic in Drive.
+                if (e.Motion == MotionType.Static && e.AtRest && !e.Fresh && e.Transform.Version == e.SeenVersion)
+                {
+                    if (e.Rigidbody != null) e.Rigidbody.pendingForce = Vector3.Zero;
+                    e.PreVelocity = Vector3.Zero;
+                    continue;
+                }
                 working = e.Object;
                 if (e.IsDynamic) ApplyForce(e);
                 else
@@ -157,7 +164,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void Drive(BodyEntry e)
     {
-        var t = e.Object.Transform;
+        var t = e.Transform;
         if (e.AtRest && t.Version == e.SeenVersion) return;
         e.SeenVersion = t.Version;
         var targetPos = t.Position * Scale;

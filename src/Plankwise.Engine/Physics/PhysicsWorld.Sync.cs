@@ -14,18 +14,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Creates, rebuilds and removes solver bodies and shapes for what the scene holds now.</summary>
     void Sync()
     {
-        // Bodies that went away or are being destroyed.
-        for (int i = bodyEntries.Count - 1; i >= 0; i--)
+        // Bodies and shapes come and go only when a component registers or unregisters, or while a destroy
+        // is pending; otherwise the structure passes would find nothing, and only settings and moves count.
+        bool structural = structureDirty || runtime.Lifecycle.MayHaveDoomed;
+        if (structural)
         {
-            var e = bodyEntries[i];
-            working = e.Object;
-            if (e.Rigidbody is { } rb && (!bodySet.Contains(rb) || Leaving(rb))) RemoveBody(e);
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            working = rb.GameObject;
-            if (!bodyOf.ContainsKey(rb) && !Leaving(rb)) CreateBody(rb);
+            // Bodies that went away or are being destroyed.
+            for (int i = bodyEntries.Count - 1; i >= 0; i--)
+            {
+                var e = bodyEntries[i];
+                working = e.Object;
+                if (e.Rigidbody is { } rb && (!bodySet.Contains(rb) || Leaving(rb))) RemoveBody(e);
+            }
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                working = rb.GameObject;
+                if (!bodyOf.ContainsKey(rb) && !Leaving(rb)) CreateBody(rb);
+            }
         }
         for (int i = 0; i < bodyEntries.Count; i++)
         {
@@ -34,18 +40,35 @@ public sealed partial class PhysicsWorld
         }
 
         // Shapes.
-        for (int i = shapeEntries.Count - 1; i >= 0; i--)
+        if (structural)
         {
-            var s = shapeEntries[i];
-            working = s.Collider.GameObject;
-            if (!colliderSet.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
+            for (int i = shapeEntries.Count - 1; i >= 0; i--)
+            {
+                var s = shapeEntries[i];
+                working = s.Collider.GameObject;
+                if (!colliderSet.Contains(s.Collider) || Leaving(s.Collider)) RemoveShape(s);
+            }
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                working = c.GameObject;
+                if (shapeOf.TryGetValue(c, out var s)) UpdateShape(s);
+                else if (!Leaving(c)) CreateShape(c);
+            }
+            colliderShapes.Clear();
+            for (int i = 0; i < colliders.Count; i++) colliderShapes.Add(shapeOf.GetValueOrDefault(colliders[i]));
         }
-        for (int i = 0; i < colliders.Count; i++)
+        else
         {
-            var c = colliders[i];
-            working = c.GameObject;
-            if (shapeOf.TryGetValue(c, out var s)) UpdateShape(s);
-            else if (!Leaving(c)) CreateShape(c);
+            // The same walk in the same order, through the shapes found by the last structural pass.
+            for (int i = 0; i < colliderShapes.Count; i++)
+            {
+                var s = colliderShapes[i];
+                if (s == null) continue;
+                working = s.Collider.GameObject;
+                UpdateShape(s);
+                if (s.Forgotten) colliderShapes[i] = shapeOf.GetValueOrDefault(s.Collider);
+            }
         }
         structureDirty = false;
 

@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<ulong, ShapeEntry> shapesById = new();
     readonly List<BodyEntry> bodyEntries = new();
     readonly List<ShapeEntry> shapeEntries = new();
+    /// <summary>The shape of each entry of <see cref="colliders"/> (null for none), as the last structural pass left them.</summary>
+    readonly List<ShapeEntry?> colliderShapes = new();
 
     // Sized for a busy level up front: growing them happens inside a step, the first time the ball meets a
     // trigger or a few more contacts than before, and would allocate in the middle of play.

@@ -40,6 +40,7 @@ public sealed class MovablePlatformManager : Component, ILateUpdatable
     // Cable ends held by this plank: the line, which point, and where it sits in the plank's own frame.
     List<(LineRenderer line, int index, Vector3 local)>? heldEnds;
     Matrix4x4 heldPose;
+    int heldVersion;
 
     /// <summary>Index of the angle the plank is at or turning to.</summary>
     public int CurrZAngleIndex => currZAngleIndex;
@@ -84,6 +85,7 @@ public sealed class MovablePlatformManager : Component, ILateUpdatable
             Hold(line, pts.Count - 1);
         }
         heldPose = Transform.LocalToWorld;
+        heldVersion = Transform.Version;
     }
 
     void Hold(LineRenderer line, int index)
@@ -100,6 +102,10 @@ public sealed class MovablePlatformManager : Component, ILateUpdatable
     public void LateUpdate()
     {
         if (heldEnds == null) return;
+        // The version moves with every change of the plank's placement or its parents': the pose is only
+        // worked out then.
+        if (Transform.Version == heldVersion) return;
+        heldVersion = Transform.Version;
         var pose = Transform.LocalToWorld;
         if (pose == heldPose) return;
         heldPose = pose;

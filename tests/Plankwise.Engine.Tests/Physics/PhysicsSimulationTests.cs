@@ -310,4 +310,39 @@ public class PhysicsSimulationTests
         host.RunFor(0.5);
         Assert.True(ball.Y() < y - 0.5f);
     }
+
+    public enum FieldChange { None, Friction, IsTriggerField }
+
+    /// <summary>
+    /// Scene fields are plain fields: one set directly mid-run, with nothing else in the scene changing,
+    /// must still reach the solver (the box is in the air then: a contact keeps the friction it began with).
+    /// </summary>
+    [Theory]
+    [InlineData(FieldChange.None, false)]
+    [InlineData(FieldChange.Friction, true)]
+    [InlineData(FieldChange.IsTriggerField, true)]
+    public void ColliderField_SetMidRun_ReachesTheSolver(FieldChange change, bool letGo)
+    {
+        var host = Host();
+        var rt = host.Runtime;
+        var plank = Plank(rt, Vector3.Zero, new Vector3(4f, 0.05f, 1f), 20f);
+        plank.friction = 1f;
+        var box = rt.CreateObject("Box");
+        var up = Vector3.Transform(Vector3.UnitY, MathUtil.FromEuler(0, 0, 20f));
+        box.Transform.Position = up * 0.2f;
+        box.Transform.EulerAngles = new Vector3(0, 0, 20f);
+        var col = box.AddComponent<BoxCollider>();
+        col.size = new Vector3(0.2f, 0.2f, 0.2f);
+        col.friction = 0f;
+        box.AddComponent<Rigidbody>();
+        host.Frames(3);
+        switch (change)
+        {
+            case FieldChange.Friction: plank.friction = 0f; break;
+            case FieldChange.IsTriggerField: plank.isTrigger = true; break;
+        }
+        host.RunFor(1.0);
+        Assert.Equal(letGo, box.Transform.Position.Length() > 0.4f);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
 }
