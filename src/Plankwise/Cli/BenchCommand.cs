@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Plankwise.Engine.Audio;
@@ -15,36 +16,42 @@ namespace Plankwise.Cli;
 /// </summary>
 public static class BenchCommand
 {
-    public const double DefaultSeconds = 10;
+    public const double DefaultSeconds = CliOptions.DefaultSeconds;
     /// <summary>Frames of the first second are not counted: code is still being compiled and caches filled.</summary>
     public const double WarmUpSeconds = 1;
 
-    public static CliCommand Definition { get; } = new(
-        "bench",
-        "bench [--render] --scene NAME [--seconds S] [--script FILE] [--width W --height H] [--quality NAME] [--data-dir DIR]",
-        $"measures a scene for S seconds (default {DefaultSeconds}) after {WarmUpSeconds} s of warm-up: with --render in a window\n" +
-        "(frames per second, update and drawing time per frame, start-up to the first frame), else headless\n" +
-        "(update time per frame). The store is a fresh one unless --data-dir is given.",
-        Execute);
-
-    static readonly string[] ValueOptions = RenderOptions.ValueOptions.Concat(new[] { "--seconds" }).ToArray();
-    static readonly string[] Flags = { "--render" };
-
-    static int Execute(SessionContext context, string[] args)
+    static readonly Option<bool> Render = new("--render")
     {
-        var options = new OptionReader(args, ValueOptions, Flags);
-        var render = RenderOptions.Read(options);
-        var seconds = options.Seconds("--seconds", DefaultSeconds);
-        if (seconds <= 0) throw new UsageException($"--seconds wants a positive number, got '{options.Get("--seconds")}'");
+        Description = "draw in a window as fast as the machine allows (no vertical sync); without it only the update is measured, headless",
+        Arity = ArgumentArity.Zero,
+    };
+
+    public static CliCommand Definition { get; } = new CliCommand(
+            "bench",
+            $"Measures how fast a scene runs, for S seconds after {WarmUpSeconds} s of warm-up.\n" +
+            "With --render: frames per second, the main thread's update and drawing time per frame, the process's CPU time " +
+            "and the start-up to the first frame; else headless, the update time per frame. The store is a fresh one unless " +
+            "--data-dir is given.",
+            Execute)
+        .Takes(Render)
+        .Needs(CliOptions.Scene)
+        .Takes(CliOptions.Seconds, CliOptions.Script, CliOptions.Width, CliOptions.Height, CliOptions.Quality, CliOptions.DataDir);
+
+    static int Execute(SessionContext context, ParseResult args)
+    {
+        var render = RenderOptions.Read(args);
+        var seconds = args.GetValue(CliOptions.Seconds);
+        if (seconds <= 0) throw new UsageException($"--seconds wants a positive number, got '{args.Written(CliOptions.Seconds)}'");
+        bool rendered = args.GetValue(Render);
+        if (!rendered && (args.Given(CliOptions.Width) || args.Given(CliOptions.Height) || args.Given(CliOptions.Quality)))
+            throw new UsageException("--width, --height and --quality need --render");
         // The game's log is not the product here; the report is.
         var quiet = context with { Stdout = TextWriter.Null };
-        return options.Has("--render") ? Rendered(context, quiet, render, seconds) : Headless(context, quiet, render, seconds);
+        return rendered ? Rendered(context, quiet, render, seconds) : Headless(context, quiet, render, seconds);
     }
 
     static int Headless(SessionContext context, SessionContext quiet, RenderOptions render, double seconds)
     {
-        if (render.Width != RenderOptions.DefaultWidth || render.Height != RenderOptions.DefaultHeight || render.Quality != null)
-            throw new UsageException("--width, --height and --quality need --render");
         using var session = GameSession.Open(quiet with { Environment = RenderSession.IsolatedStore(context.Environment) }, render.Scene, render.Script, render.DataDir);
         var rt = session.Host.Runtime;
         rt.Audio.RecordPlays = false;

@@ -1,14 +1,16 @@
-using System.Text;
+using System.CommandLine;
+using System.Reflection;
 using Plankwise.Session;
 
 namespace Plankwise.Cli;
 
 /// <summary>
-/// The command dispatcher: <c>plankwise COMMAND [options]</c>. A new command is one more entry in
-/// <see cref="Commands"/>. Wrong arguments print the usage to standard error and give exit code 2; a
-/// command that cannot do its work prints one line to standard error and gives 1.
+/// The command line: <c>plankwise [COMMAND] [options]</c>, parsed by System.CommandLine from one definition per
+/// option. A new command is one more entry in <see cref="Commands"/>. Wrong arguments print one line and the usage
+/// to standard error and give exit code 2; a command that cannot do its work prints one line to standard error
+/// and gives 1.
 /// </summary>
-public static class CommandLine
+public static partial class CommandLine
 {
     public static IReadOnlyList<CliCommand> Commands { get; } = new[]
     {
@@ -22,45 +24,77 @@ public static class CommandLine
         EditCommand.Definition,
     };
 
+    static readonly Argument<string> HelpTopic = new("COMMAND") { Arity = ArgumentArity.ZeroOrOne, Description = "the command to tell about" };
+    static readonly Command HelpCommand = new("help", "Shows this usage, or one command's options.") { HelpTopic };
+    static readonly Command VersionCommand = new("version", "Shows the version.") { Hidden = true };
+
+    static readonly RootCommand Root = BuildRoot();
+
+    static readonly ParserConfiguration Parser = new()
+    {
+        // "@name" stays a plain value: no argument is ever replaced by a file's contents.
+        ResponseFileTokenReplacer = null,
+    };
+
+    static RootCommand BuildRoot()
+    {
+        var root = new RootCommand(
+            "Plankwise, a 3D physics puzzle aimed with the head. With no command it opens the game window at the menu; " +
+            "with one, it runs without a window (screenshot and bench need a display).");
+        // Our own help and version; no directives, so "[x]" is an ordinary (unknown) word.
+        root.Options.Clear();
+        root.Directives.Clear();
+        root.Add(CliOptions.DataDir);
+        root.Add(CliOptions.Content);
+        root.Add(CliOptions.Help);
+        root.Add(CliOptions.Version);
+        foreach (var c in Commands) root.Add(c.Command);
+        root.Add(HelpCommand);
+        root.Add(VersionCommand);
+        return root;
+    }
+
+    /// <summary>Runs a command; with no command it is a usage error.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
         Run(args, stdout, stderr, SessionEnvironment.Default);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SessionEnvironment environment)
+    /// <summary>
+    /// Runs a command. With no command, <paramref name="window"/> opens the game window (given the session and the
+    /// <c>--data-dir</c> value); without one, that is a usage error.
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, SessionEnvironment environment,
+        Func<SessionContext, string?, int>? window = null)
     {
-        if (args.Length == 0) return UsageError(stderr, "no command given");
-        var name = args[0];
-        if (name is "help" or "--help" or "-h")
+        var parsed = Root.Parse(args, Parser);
+        var command = parsed.CommandResult.Command;
+
+        // Help wins over every other argument, so a half-typed command line still shows how to finish it.
+        if (HelpAsked(parsed))
         {
-            stdout.Write(Usage());
+            stdout.Write(Usage(command));
             return ExitCode.Ok;
         }
-        if (name is "--version" or "version")
+        if (command == VersionCommand || (command == Root && parsed.Given(CliOptions.Version)))
         {
             stdout.WriteLine($"plankwise {Version()}");
             return ExitCode.Ok;
         }
 
-        CliCommand? command = null;
-        foreach (var c in Commands) if (c.Name == name) { command = c; break; }
-        if (command == null)
-            return UsageError(stderr, $"unknown command '{name}'{DidYouMean(name, Commands.Select(c => c.Name))}");
+        var problem = Problem(parsed) ?? (command == Root && window == null ? "no command given" : null);
+        if (problem != null) return UsageError(stderr, problem, command);
 
-        // Help wins over every other argument, so a half-typed command line still shows how to finish it.
-        if (args.Skip(1).Any(a => a is "--help" or "-h"))
-        {
-            stdout.Write(CommandUsage(command));
-            return ExitCode.Ok;
-        }
+        if (command == HelpCommand) return Help(parsed.GetValue(HelpTopic), stdout, stderr);
 
+        var cli = Find(command);
         try
         {
-            var rest = ContentOption.Take(args[1..], out var contentDir);
-            var context = new SessionContext(stdout, stderr, ContentOption.Resolve(environment, contentDir, stderr));
-            return command.Execute(context, rest);
+            var content = ContentOption.Resolve(environment, parsed.GetValue(CliOptions.Content), stderr);
+            var context = new SessionContext(stdout, stderr, content);
+            return cli != null ? cli.Execute(context, parsed) : window!(context, parsed.GetValue(CliOptions.DataDir));
         }
         catch (UsageException e)
         {
-            return UsageError(stderr, e.Message);
+            return UsageError(stderr, e.Message, command);
         }
         catch (SessionFailure e)
         {
@@ -70,81 +104,47 @@ public static class CommandLine
         catch (Exception e)
         {
             // Never a stack trace at the player; one line that a bug report can quote.
-            stderr.WriteLine($"plankwise: {name} failed: {e.GetType().Name}: {e.Message}");
+            stderr.WriteLine($"plankwise: {cli?.Name ?? "the game"} failed: {e.GetType().Name}: {e.Message}");
             return ExitCode.Failure;
         }
     }
+
+    static int Help(string? topic, TextWriter stdout, TextWriter stderr)
+    {
+        if (topic == null)
+        {
+            stdout.Write(Usage(Root));
+            return ExitCode.Ok;
+        }
+        foreach (var c in Root.Subcommands)
+        {
+            if (c.Hidden || c.Name != topic) continue;
+            stdout.Write(Usage(c));
+            return ExitCode.Ok;
+        }
+        return UsageError(stderr, $"unknown command '{topic}'{DidYouMean(topic, CommandNames())}", Root);
+    }
+
+    static CliCommand? Find(Command command)
+    {
+        foreach (var c in Commands) if (c.Command == command) return c;
+        return null;
+    }
+
+    static IEnumerable<string> CommandNames() => Root.Subcommands.Where(c => !c.Hidden).Select(c => c.Name);
 
     /// <summary>The program's version: the one a packaged build was stamped with, else the project's.</summary>
     public static string Version()
     {
         var asm = typeof(CommandLine).Assembly;
-        var info = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         return string.IsNullOrEmpty(info) ? asm.GetName().Version?.ToString(3) ?? "unknown" : info;
     }
 
-    /// <summary>One command's synopsis and summary, as in the full usage.</summary>
-    public static string CommandUsage(CliCommand command)
-    {
-        var sb = new StringBuilder();
-        sb.Append("usage: plankwise ").AppendLine(command.Synopsis);
-        foreach (var line in command.Summary.Split('\n')) sb.Append("           ").AppendLine(line);
-        sb.AppendLine("Every command takes --content DIR: read the scenes from DIR (a folder holding scenes/).");
-        return sb.ToString();
-    }
-
-    /// <summary>"; did you mean 'x'?" for the known name nearest a typo (at most two edits away), else "".</summary>
-    public static string DidYouMean(string typed, IEnumerable<string> known)
-    {
-        string? best = null;
-        int bestDistance = int.MaxValue;
-        foreach (var k in known)
-        {
-            int d = EditDistance(typed, k);
-            if (d < bestDistance) { best = k; bestDistance = d; }
-        }
-        return best != null && bestDistance <= Math.Min(2, Math.Max(1, best.Length / 2)) ? $"; did you mean '{best}'?" : "";
-    }
-
-    static int EditDistance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diag = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int up = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diag = up;
-            }
-        }
-        return row[b.Length];
-    }
-
-    static int UsageError(TextWriter stderr, string problem)
+    static int UsageError(TextWriter stderr, string problem, Command command)
     {
         stderr.WriteLine($"plankwise: {problem}");
-        stderr.Write(Usage());
+        stderr.Write(Usage(command));
         return ExitCode.Usage;
-    }
-
-    public static string Usage()
-    {
-        var sb = new StringBuilder();
-        sb.AppendLine("usage: plankwise [--data-dir DIR] [--content DIR] open the game window");
-        foreach (var c in Commands)
-        {
-            sb.Append("       plankwise ").AppendLine(c.Synopsis);
-            foreach (var line in c.Summary.Split('\n')) sb.Append("           ").AppendLine(line);
-        }
-        sb.AppendLine("       plankwise help            this text (plankwise COMMAND --help: that command's)");
-        sb.AppendLine("       plankwise --version       the version");
-        sb.AppendLine("Every command and the window take --content DIR: read the scenes from DIR (a folder holding scenes/");
-        sb.AppendLine("and templates/) instead of the content folder beside the program; the folder used is named on standard error.");
-        return sb.ToString();
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Plankwise.Engine.Core;
@@ -15,24 +16,29 @@ public static class LevelsCommand
 {
     public const string TableFile = "levels.md", CurveFile = "levels-curve.svg";
 
-    public static CliCommand Definition { get; } = new(
-        "levels",
-        "levels [--out DIR]",
-        "solves every level on every core and writes DIR/levels.md (per level: settings, winning settings\n" +
-        "and share, shortest winning list's length, share of Play moments the solution wins, mechanics) and\n" +
-        "DIR/levels-curve.svg (settings, winning share and shortest length over the levels). DIR defaults to docs.\n" +
-        "Exit 1 when a level could not be solved (its row says why).",
-        Execute);
+    static readonly Option<string> Out = new("--out")
+    {
+        HelpName = "DIR",
+        Description = $"the folder to write {TableFile} and {CurveFile} in",
+        DefaultValueFactory = _ => "docs",
+    };
 
-    static readonly string[] ValueOptions = { "--out" };
+    public static CliCommand Definition { get; } = new CliCommand(
+            "levels",
+            "Solves every level and writes the table and the curve of the game's difficulty.\n" +
+            "Every level is solved as solve does, on every core. " +
+            $"DIR/{TableFile} has a row per level: settings, winning settings and share, the shortest winning list's length, " +
+            $"the share of Play moments the solution wins, mechanics; DIR/{CurveFile} draws settings, winning share and " +
+            "shortest length over the levels. Exit 1 when a level could not be solved (its row says why).",
+            Execute)
+        .Takes(Out);
 
     /// <summary>One level's row; <see cref="Error"/> set when it could not be solved.</summary>
     public sealed record Row(string Level, LevelSolve? Solve, bool Timing, string? Error);
 
-    static int Execute(SessionContext context, string[] args)
+    static int Execute(SessionContext context, ParseResult args)
     {
-        var options = new OptionReader(args, ValueOptions);
-        var dir = options.Get("--out") ?? "docs";
+        var dir = args.GetRequiredValue(Out);
         var content = context.Environment.OpenContent();
         var levels = content.SceneNames.Where(VerifyCommand.IsLevelName).ToList();
         if (levels.Count == 0) throw new SessionFailure("there are no level scenes (Level1, Level2, ...) to solve");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Plankwise.Desktop;
 using Plankwise.Engine.Audio;
 using Plankwise.Engine.Core;
@@ -120,24 +121,13 @@ sealed class RenderSession : IDisposable
 /// <summary>What the rendering commands share: the scene, its script, the frame size, the quality and the store.</summary>
 sealed record RenderOptions(string Scene, string? Script, int Width, int Height, string? Quality, string? DataDir)
 {
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int DefaultWidth = CliOptions.DefaultWidth, DefaultHeight = CliOptions.DefaultHeight;
 
-    public static readonly string[] ValueOptions = { "--scene", "--script", "--width", "--height", "--quality", "--data-dir" };
-
-    public static RenderOptions Read(OptionReader options) => new(
-        options.Require("--scene"),
-        options.Get("--script"),
-        Size(options, "--width", DefaultWidth),
-        Size(options, "--height", DefaultHeight),
-        options.Get("--quality"),
-        options.Get("--data-dir"));
-
-    static int Size(OptionReader options, string name, int fallback)
-    {
-        var text = options.Get(name);
-        if (text == null) return fallback;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) || v < 16 || v > 8192)
-            throw new UsageException($"{name} wants a whole number of pixels from 16 to 8192, got '{text}'");
-        return v;
-    }
+    public static RenderOptions Read(ParseResult args) => new(
+        args.GetRequiredValue(CliOptions.Scene),
+        args.GetValue(CliOptions.Script),
+        args.GetValue(CliOptions.Width),
+        args.GetValue(CliOptions.Height),
+        args.GetValue(CliOptions.Quality),
+        args.GetValue(CliOptions.DataDir));
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Plankwise.Session;
 
 namespace Plankwise.Cli;
@@ -5,24 +6,21 @@ namespace Plankwise.Cli;
 /// <summary><c>run</c>: one scene headless for a span of unscaled time, optionally driven by an input script.</summary>
 public static class RunCommand
 {
-    public const double DefaultSeconds = 10;
+    public const double DefaultSeconds = CliOptions.DefaultSeconds;
 
-    public static CliCommand Definition { get; } = new(
-        "run",
-        "run --scene NAME [--script FILE] [--seconds S] [--data-dir DIR]",
-        $"runs a scene without a window for S seconds (default {DefaultSeconds}), following scene loads;\n" +
-        "the debug log goes to standard output. A quit from the game ends the run early.",
-        Execute);
+    public static CliCommand Definition { get; } = new CliCommand(
+            "run",
+            "Runs a scene without a window, following scene loads; the debug log goes to standard output.\n" +
+            "The scene runs for S seconds of game-clock time at 72 frames a second, and the log is printed line by line " +
+            "as it is written. A quit from the game ends the run early.",
+            Execute)
+        .Needs(CliOptions.Scene)
+        .Takes(CliOptions.Script, CliOptions.Seconds, CliOptions.DataDir);
 
-    static readonly string[] ValueOptions = { "--scene", "--script", "--seconds", "--data-dir" };
-
-    static int Execute(SessionContext context, string[] args)
+    static int Execute(SessionContext context, ParseResult args)
     {
-        var options = new OptionReader(args, ValueOptions);
-        var scene = options.Require("--scene");
-        var seconds = options.Seconds("--seconds", DefaultSeconds);
-        using var session = GameSession.Open(context, scene, options.Get("--script"), options.Get("--data-dir"));
-        session.Host.RunFor(seconds);
+        using var session = GameSession.Open(context, args.GetRequiredValue(CliOptions.Scene), args.GetValue(CliOptions.Script), args.GetValue(CliOptions.DataDir));
+        session.Host.RunFor(args.GetValue(CliOptions.Seconds));
         return ExitCode.Ok;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Plankwise.Session;
 using Raylib_cs;
 
@@ -12,24 +13,39 @@ public static class ScreenshotCommand
 {
     public const double DefaultAt = 1.0;
 
-    public static CliCommand Definition { get; } = new(
-        "screenshot",
-        "screenshot --scene NAME [--script FILE] [--at SECONDS] --out FILE.png [--width W --height H] [--quality NAME] [--data-dir DIR]",
-        $"renders a scene as the player sees it after SECONDS (default {DefaultAt}) on the run clock, with the script\n" +
-        $"applied, and writes a PNG of W x H (default {RenderOptions.DefaultWidth} x {RenderOptions.DefaultHeight}). Needs a display (xvfb-run works).\n" +
-        "The store is a fresh one unless --data-dir is given.",
-        Execute);
+    static readonly Option<double> At = CliOptions.SecondsOption("--at", "SECONDS", DefaultAt, "when to take the picture, in seconds on the run clock");
 
-    static readonly string[] ValueOptions = RenderOptions.ValueOptions.Concat(new[] { "--at", "--out" }).ToArray();
+    static readonly Option<string> Out = OutOption();
 
-    static int Execute(SessionContext context, string[] args)
+    static Option<string> OutOption()
     {
-        var options = new OptionReader(args, ValueOptions);
-        var render = RenderOptions.Read(options);
-        var at = options.Seconds("--at", DefaultAt);
-        var output = options.Require("--out");
-        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--out wants a file name ending in .png, got '{output}'");
+        var o = CliOptions.Text("--out", "FILE.png", "the PNG file to write");
+        o.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (file != null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--out wants a file name ending in .png, got '{file}'");
+        });
+        return o;
+    }
+
+    public static CliCommand Definition { get; } = new CliCommand(
+            "screenshot",
+            "Renders a scene as the player sees it and writes it as a PNG.\n" +
+            "The scene runs as under run, the script applied, for SECONDS on the same clock; then one frame is drawn exactly " +
+            "as the window would (view, reticle, fade). Needs a display (xvfb-run works). The store is a fresh one unless " +
+            "--data-dir is given.",
+            Execute)
+        .Needs(CliOptions.Scene)
+        .Takes(CliOptions.Script, At)
+        .Needs(Out)
+        .Takes(CliOptions.Width, CliOptions.Height, CliOptions.Quality, CliOptions.DataDir);
+
+    static int Execute(SessionContext context, ParseResult args)
+    {
+        var render = RenderOptions.Read(args);
+        var at = args.GetValue(At);
+        var output = args.GetRequiredValue(Out);
         var full = Path.GetFullPath(output);
         var dir = Path.GetDirectoryName(full);
         if (dir != null && !Directory.Exists(dir))

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Plankwise.Engine.Core;
 using Plankwise.Session;
@@ -15,27 +16,25 @@ public static class SolveCommand
     /// <summary>Above this many settings the search asks to be told to go on.</summary>
     public const long DefaultMaxCombinations = 20_000;
 
-    public static CliCommand Definition { get; } = new(
-        "solve",
-        "solve --scene NAME [--max-combinations N]",
-        "tries every setting a player can reach before Play: each plank through the cycle of its angles and of\n" +
-        "what it drags, each switch up to twice the cycle of what it steps, swings and clickable glass both ways;\n" +
-        "equal states are simulated once, from a fresh start as verify plays them, on every core. Prints the\n" +
-        "settings, how many win and their share, the shortest winning selection list, and the share of Play\n" +
-        $"moments (every {LevelSolve.MomentStep} s over {LevelSolve.MomentSpan} s after the last selection) at which the level's solution wins.\n" +
-        $"Refuses more than N settings (default {DefaultMaxCombinations}). Exit 1 when no setting wins.",
-        Execute);
+    static readonly Option<long> MaxCombinations = CliOptions.Count("--max-combinations", "N", DefaultMaxCombinations, 1,
+        "refuse to try more settings than N");
 
-    static readonly string[] ValueOptions = { "--scene", "--max-combinations" };
+    public static CliCommand Definition { get; } = new CliCommand(
+            "solve",
+            "Tries every setting a player can reach before Play and tells how many win.\n" +
+            "Each plank goes through the cycle of its angles and of what it drags, each switch up to twice the cycle of what it steps, " +
+            "swings and clickable glass both ways; equal states are simulated once, from a fresh start as verify plays them, on every core. " +
+            "Prints the settings, how many win and their share, the shortest winning selection list, and the share of Play " +
+            $"moments (every {LevelSolve.MomentStep} s over {LevelSolve.MomentSpan} s after the last selection) at which the level's solution wins. " +
+            "Exit 1 when no setting wins.",
+            Execute)
+        .Needs(CliOptions.Scene)
+        .Takes(MaxCombinations);
 
-    static int Execute(SessionContext context, string[] args)
+    static int Execute(SessionContext context, ParseResult args)
     {
-        var options = new OptionReader(args, ValueOptions);
-        var scene = options.Require("--scene");
-        long max = DefaultMaxCombinations;
-        if (options.Get("--max-combinations") is { } text &&
-            (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out max) || max < 1))
-            throw new UsageException($"--max-combinations wants a whole number of at least 1, got '{text}'");
+        var scene = args.GetRequiredValue(CliOptions.Scene);
+        long max = args.GetValue(MaxCombinations);
 
         var content = context.Environment.OpenContent();
         if (!content.SceneNames.Contains(scene)) throw new SessionFailure($"unknown scene '{scene}'");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Session;
@@ -14,24 +15,20 @@ namespace Plankwise.Cli;
 /// </summary>
 public static class VerifyCommand
 {
-    public static CliCommand Definition { get; } = new(
-        "verify",
-        "verify [--scene NAME]",
-        "plays each level's solution (or the named scene's) in a fresh store: the listed objects selected\n" +
-        $"by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, up to {LevelAttempt.DefaultTimeLimit} s of game time,\n" +
-        "and checks the level's targets (docs/level-authoring.md); PASS with the game time from Play to\n" +
-        "the win, or one FAIL line per miss: FAIL Level30: winning share 14 % > 10 % [winning-share].\n" +
-        "With --scene, a second line gives the level's figures (settings, winning share, shortest list,\n" +
-        "Play moments won, planks that start right, decoys); without it the game-wide targets are\n" +
-        "checked too. Exit 1 if anything fails.",
-        Execute);
+    public static CliCommand Definition { get; } = new CliCommand(
+            "verify",
+            "Plays each level's solution (or the named scene's) and checks its design targets.\n" +
+            $"In a fresh store, the objects of the level file's solution are selected by gaze and tap {LevelAttempt.DefaultSelectionInterval} s apart, then Play, " +
+            $"for up to {LevelAttempt.DefaultTimeLimit} s of game time; then the level is held to its targets (docs/level-authoring.md). " +
+            "Prints PASS with the game time from Play to the win, or one FAIL line per miss: FAIL Level30: winning share 14 % > 10 % [winning-share].\n" +
+            "With --scene, a second line gives the level's figures (settings, winning share, shortest list, Play moments won, " +
+            "planks that start right, decoys); without it the game-wide targets are checked too. Exit 1 if anything fails.",
+            Execute)
+        .Takes(CliOptions.Scene);
 
-    static readonly string[] ValueOptions = { "--scene" };
-
-    static int Execute(SessionContext context, string[] args)
+    static int Execute(SessionContext context, ParseResult args)
     {
-        var options = new OptionReader(args, ValueOptions);
-        var named = options.Get("--scene");
+        var named = args.GetValue(CliOptions.Scene);
         var content = context.Environment.OpenContent();
 
         var levels = new List<string>();
