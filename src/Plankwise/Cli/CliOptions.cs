@@ -32,6 +32,9 @@ public static class CliOptions
                       "folder beside the program; the folder used is named on standard error",
     };
 
+    public static readonly Option<long> MaxCombinations = Count("--max-combinations", "N", SolveCommand.DefaultMaxCombinations, 1,
+        "refuse to try more settings than N");
+
     public static readonly Option<int> Width = Pixels("--width", "W", DefaultWidth, "the picture's width in pixels (16 to 8192)");
     public static readonly Option<int> Height = Pixels("--height", "H", DefaultHeight, "the picture's height in pixels (16 to 8192)");
 

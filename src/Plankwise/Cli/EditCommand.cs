@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using Plankwise.Desktop;
 using Plankwise.Engine.Content;
 using Plankwise.Session;
@@ -12,29 +12,22 @@ namespace Plankwise.Cli;
 /// </summary>
 public static class EditCommand
 {
-    public static CliCommand Definition { get; } = new(
-        "edit",
-        "edit --scene NAME [--max-combinations N] [--data-dir DIR]",
-        "opens the window on a scene and reloads it within a second of its file or any template it uses changing,\n" +
-        "keeping the view; a file that does not load is shown (file, JSON path, problem) until a fix is saved. A\n" +
-        "corner panel shows the solver's figures for the file as it stands (settings, winning settings and share,\n" +
-        "the shortest winning list, the Play moments the solution wins at), worked out again after each save (N: as\n" +
-        $"for solve, default {SolveCommand.DefaultMaxCombinations}). The store is a fresh one unless --data-dir is given. Needs a display.",
-        Execute);
+    public static CliCommand Definition { get; } = new CliCommand(
+            "edit",
+            "Opens the author's window on a scene and reloads it when its file changes.\n" +
+            "The scene is reloaded within a second of its file or any template it uses changing, keeping the view; a file " +
+            "that does not load is shown (file, JSON path, problem) until a fix is saved. A corner panel shows the solver's " +
+            "figures for the file as it stands (settings, winning settings and share, the shortest winning list, the Play " +
+            "moments the solution wins at), worked out again after each save (N: as for solve). The store is a fresh one " +
+            "unless --data-dir is given. Needs a display.",
+            Execute)
+        .Needs(CliOptions.Scene)
+        .Takes(CliOptions.MaxCombinations, CliOptions.DataDir);
 
-    static readonly string[] ValueOptions = { "--scene", "--max-combinations", "--data-dir" };
-
-    static int Execute(SessionContext context, string[] args)
+    static int Execute(SessionContext context, ParseResult args)
     {
-        var options = new OptionReader(args, ValueOptions);
-        var scene = options.Require("--scene");
-        long? max = null;
-        if (options.Get("--max-combinations") is { } text)
-        {
-            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1)
-                throw new UsageException($"--max-combinations wants a whole number of at least 1, got '{text}'");
-            max = m;
-        }
+        var scene = args.GetRequiredValue(CliOptions.Scene);
+        long? max = args.Given(CliOptions.MaxCombinations) ? args.GetValue(CliOptions.MaxCombinations) : null;
 
         var content = context.Environment.OpenContent();
         if (content.Source is not ContentSceneSource)
@@ -45,6 +38,6 @@ public static class EditCommand
 
         // An author's attempts and wins are not the player's progress.
         var isolated = context with { Environment = RenderSession.IsolatedStore(context.Environment) };
-        return DesktopGame.Edit(isolated, scene, options.Get("--data-dir"), max);
+        return DesktopGame.Edit(isolated, scene, args.GetValue(CliOptions.DataDir), max);
     }
 }

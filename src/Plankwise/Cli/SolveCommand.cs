@@ -16,9 +16,6 @@ public static class SolveCommand
     /// <summary>Above this many settings the search asks to be told to go on.</summary>
     public const long DefaultMaxCombinations = 20_000;
 
-    static readonly Option<long> MaxCombinations = CliOptions.Count("--max-combinations", "N", DefaultMaxCombinations, 1,
-        "refuse to try more settings than N");
-
     public static CliCommand Definition { get; } = new CliCommand(
             "solve",
             "Tries every setting a player can reach before Play and tells how many win.\n" +
@@ -29,12 +26,12 @@ public static class SolveCommand
             "Exit 1 when no setting wins.",
             Execute)
         .Needs(CliOptions.Scene)
-        .Takes(MaxCombinations);
+        .Takes(CliOptions.MaxCombinations);
 
     static int Execute(SessionContext context, ParseResult args)
     {
         var scene = args.GetRequiredValue(CliOptions.Scene);
-        long max = args.GetValue(MaxCombinations);
+        long max = args.GetValue(CliOptions.MaxCombinations);
 
         var content = context.Environment.OpenContent();
         if (!content.SceneNames.Contains(scene)) throw new SessionFailure($"unknown scene '{scene}'");
