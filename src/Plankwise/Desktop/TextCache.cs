@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using Text = Plankwise.Engine.UI.Text;
 
@@ -6,7 +7,8 @@ namespace Plankwise.Desktop;
 
 /// <summary>
 /// The native copies of what each text element shows, split into lines and measured. Raylib copies every
-/// managed string it is given, so a text is converted once when it changes, not every frame.
+/// managed string it is given, so a text is converted once when it changes, not every frame; and a change
+/// (a typewriter's next letter, a counter) is split, measured and converted without making a managed object.
 /// </summary>
 sealed class TextCache : IDisposable
 {
@@ -18,8 +20,8 @@ sealed class TextCache : IDisposable
     {
         internal string Source = "";
         internal float WrapWidth;
-        internal readonly List<IntPtr> Lines = new();
-        internal readonly List<float> Widths = new();
+        internal readonly List<IntPtr> Lines = new(8);
+        internal readonly List<float> Widths = new(8);
         internal long SeenFrame;
         public float MaxWidth { get; internal set; }
         public int LineCount => Lines.Count;
@@ -29,10 +31,16 @@ sealed class TextCache : IDisposable
 
     readonly Dictionary<Text, Entry> entries = new();
     readonly List<Text> stale = new();
-    readonly List<string> lineScratch = new();
-    Func<string, float>? measure;
+    readonly List<(int Start, int Length)> ranges = new();
+    readonly TextLines.Measure measure;
+    char[] clean = new char[256];
+    // Native UTF-8 of the piece being measured.
+    IntPtr scratch;
+    int scratchBytes;
     Font font;
     long frame;
+
+    public TextCache() { measure = MeasurePiece; }
 
     /// <summary>Marks a new frame; entries of texts not drawn for a while are freed.</summary>
     public void NextFrame()
@@ -55,21 +63,46 @@ sealed class TextCache : IDisposable
         Free(e);
         e.Source = source;
         e.WrapWidth = wrapWidth;
-        measure ??= line => Raylib.MeasureTextEx(this.font, line, GlyphPixels, Spacing).X;
         this.font = font;
+        int length = TextLines.CleanLength(source);
+        if (clean.Length < length) clean = new char[Math.Max(length, clean.Length * 2)];
+        var cleaned = clean.AsSpan(0, TextLines.Clean(source, clean));
+        ranges.Clear();
+        TextLines.Ranges(cleaned, ranges, wrapWidth, measure);
         float max = 0;
-        lineScratch.Clear();
-        TextLines.Split(source, lineScratch, wrapWidth, measure);
-        foreach (var line in lineScratch)
+        foreach (var (start, count) in ranges)
         {
-            var ptr = Marshal.StringToCoTaskMemUTF8(line);
+            var ptr = Utf8(cleaned.Slice(start, count), IntPtr.Zero, 0, out _);
             float w = Raylib.MeasureTextEx(font, (sbyte*)ptr, GlyphPixels, Spacing).X;
             e.Lines.Add(ptr);
             e.Widths.Add(w);
             max = MathF.Max(max, w);
         }
+        ranges.Clear();
         e.MaxWidth = max;
         return e;
+    }
+
+    unsafe float MeasurePiece(ReadOnlySpan<char> piece)
+    {
+        scratch = Utf8(piece, scratch, scratchBytes, out scratchBytes);
+        return Raylib.MeasureTextEx(font, (sbyte*)scratch, GlyphPixels, Spacing).X;
+    }
+
+    /// <summary>The text as zero-terminated UTF-8 in native memory: in <paramref name="buffer"/> when it fits, else in a new block (the old one freed).</summary>
+    static unsafe IntPtr Utf8(ReadOnlySpan<char> text, IntPtr buffer, int capacity, out int newCapacity)
+    {
+        int bytes = Encoding.UTF8.GetByteCount(text) + 1;
+        newCapacity = capacity;
+        if (bytes > capacity)
+        {
+            if (buffer != IntPtr.Zero) Marshal.FreeCoTaskMem(buffer);
+            newCapacity = Math.Max(bytes, capacity * 2);
+            buffer = Marshal.AllocCoTaskMem(newCapacity);
+        }
+        var into = new Span<byte>((void*)buffer, bytes);
+        into[Encoding.UTF8.GetBytes(text, into)] = 0;
+        return buffer;
     }
 
     static void Free(Entry e)
@@ -84,5 +117,8 @@ sealed class TextCache : IDisposable
     {
         foreach (var e in entries.Values) Free(e);
         entries.Clear();
+        if (scratch != IntPtr.Zero) Marshal.FreeCoTaskMem(scratch);
+        scratch = IntPtr.Zero;
+        scratchBytes = 0;
     }
 }

@@ -1,10 +1,11 @@
-using System.Text;
-
 namespace Plankwise.Desktop;
 
 /// <summary>How a text element's string becomes the lines drawn.</summary>
 public static class TextLines
 {
+    /// <summary>A width measure of a piece of text.</summary>
+    public delegate float Measure(ReadOnlySpan<char> text);
+
     /// <summary>
     /// Splits at line feeds, then wraps each line at spaces so it fits <paramref name="maxWidth"/> as
     /// <paramref name="measure"/> measures it (a word longer than the width keeps a line to itself).
@@ -13,41 +14,73 @@ public static class TextLines
     /// </summary>
     public static void Split(string text, List<string> into, float maxWidth = float.PositiveInfinity, Func<string, float>? measure = null)
     {
+        var clean = new char[CleanLength(text)];
+        Clean(text, clean);
+        var ranges = new List<(int Start, int Length)>();
+        Ranges(clean, ranges, maxWidth, measure == null ? null : piece => measure(piece.ToString()));
+        foreach (var (start, length) in ranges) into.Add(new string(clean, start, length));
+    }
+
+    /// <summary>The length of <paramref name="text"/> once cleaned by <see cref="Clean"/>.</summary>
+    public static int CleanLength(ReadOnlySpan<char> text)
+    {
+        int n = text.Length;
+        foreach (var ch in text) n += ch == '\r' ? -1 : ch == '\t' ? 3 : 0;
+        return n;
+    }
+
+    /// <summary>Copies <paramref name="text"/> without carriage returns and with tabs as four spaces; returns the length written.</summary>
+    public static int Clean(ReadOnlySpan<char> text, Span<char> into)
+    {
+        int n = 0;
+        foreach (var ch in text)
+        {
+            if (ch == '\r') continue;
+            if (ch == '\t') { into.Slice(n, 4).Fill(' '); n += 4; }
+            else into[n++] = ch;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The lines of a cleaned text as ranges of it, split and wrapped as <see cref="Split"/> says: every line
+    /// drawn is a run of the text itself (a wrap drops the space it breaks at, and the spaces a wrapped line
+    /// would start with), so nothing new is made.
+    /// </summary>
+    public static void Ranges(ReadOnlySpan<char> text, List<(int Start, int Length)> into, float maxWidth, Measure? measure)
+    {
         int start = 0;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            var line = Clean(text.AsSpan(start, i - start));
-            if (measure == null || float.IsPositiveInfinity(maxWidth) || measure(line) <= maxWidth) into.Add(line);
-            else Wrap(line, into, maxWidth, measure);
+            if (measure == null || float.IsPositiveInfinity(maxWidth) || measure(text[start..i]) <= maxWidth) into.Add((start, i - start));
+            else Wrap(text, start, i, into, maxWidth, measure);
             start = i + 1;
         }
     }
 
-    static void Wrap(string line, List<string> into, float maxWidth, Func<string, float> measure)
+    static void Wrap(ReadOnlySpan<char> text, int from, int to, List<(int Start, int Length)> into, float maxWidth, Measure measure)
     {
-        var current = new StringBuilder();
-        foreach (var word in line.Split(' '))
+        // The line being filled is text[lineStart..lineEnd), empty until a word with letters starts it.
+        int lineStart = from, lineEnd = from;
+        bool empty = true;
+        for (int wordStart = from; wordStart <= to;)
         {
-            if (current.Length == 0) { current.Append(word); continue; }
-            var longer = current + " " + word;
-            if (measure(longer) <= maxWidth) { current.Append(' ').Append(word); continue; }
-            into.Add(current.ToString());
-            current.Clear().Append(word);
+            int wordEnd = text[wordStart..to].IndexOf(' ');
+            wordEnd = wordEnd < 0 ? to : wordStart + wordEnd;
+            if (empty)
+            {
+                if (wordEnd > wordStart) { lineStart = wordStart; lineEnd = wordEnd; empty = false; }
+            }
+            else if (measure(text[lineStart..wordEnd]) <= maxWidth) lineEnd = wordEnd;
+            else
+            {
+                into.Add((lineStart, lineEnd - lineStart));
+                empty = wordEnd == wordStart;
+                lineStart = wordStart; lineEnd = wordEnd;
+            }
+            wordStart = wordEnd + 1;
         }
-        into.Add(current.ToString());
-    }
-
-    static string Clean(ReadOnlySpan<char> line)
-    {
-        if (line.IndexOfAny('\r', '\t') < 0) return line.ToString();
-        var sb = new StringBuilder(line.Length + 8);
-        foreach (var ch in line)
-        {
-            if (ch == '\r') continue;
-            if (ch == '\t') sb.Append("    ");
-            else sb.Append(ch);
-        }
-        return sb.ToString();
+        into.Add(empty ? (lineStart, 0) : (lineStart, lineEnd - lineStart));
     }
 }
