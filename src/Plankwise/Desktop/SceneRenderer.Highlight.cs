@@ -41,7 +41,7 @@ void main() {
 
     static readonly Vector3 HoverTint = new(0.32f, 0.28f, 0.16f), FlashTint = new(0.55f, 0.55f, 0.5f);
     SurfaceProgram? highlight;
-    readonly List<MeshRenderer> highlighted = new();
+    readonly List<MeshRenderer> highlighted = new(32);
 
     /// <summary>Over the scene just drawn with this camera: the aimed-at items tinted, the selected one flashing.</summary>
     public void DrawHighlights(Runtime rt, Camera3D camera, SelectionFeedback feedback)

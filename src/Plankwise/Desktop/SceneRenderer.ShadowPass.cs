@@ -10,7 +10,7 @@ sealed partial class SceneRenderer
 {
     readonly ShadowMap frameShadow = new();
     readonly ShadowCasterSplit casterSplit = new();
-    readonly List<MeshRenderer> casters = new();
+    readonly List<MeshRenderer> casters = new(512);
     /// <summary>The map the lit surfaces sample this frame.</summary>
     ShadowMap? sampledShadow;
 

@@ -28,17 +28,18 @@ sealed partial class SceneRenderer : IDisposable
     const int TextLayer = 1 << 24;
 
     readonly Dictionary<MeshKind, (Mesh mesh, Matrix4x4 fix, Vector3 half)> meshes = new();
-    readonly List<Component> all = new();
-    readonly List<MeshRenderer> opaque = new();
-    readonly List<(float dist, MeshRenderer r)> transparent = new();
-    readonly List<(float dist, MeshRenderer r)> opaqueOrder = new();
-    readonly List<ELight> lights = new();
-    readonly List<LineRenderer> lines = new();
-    readonly List<ParticleEffect> particles = new();
-    readonly List<ParticleEffect> advancing = new();
-    readonly List<WindStreaks> winds = new();
-    readonly List<WindStreaks> blowing = new();
-    readonly List<(float dist, int order, Component c)> panels = new();
+    // Sized for the busiest scenes, so objects appearing in play (fireworks, shards, captions) grow nothing.
+    readonly List<Component> all = new(2048);
+    readonly List<MeshRenderer> opaque = new(512);
+    readonly List<(float dist, MeshRenderer r)> transparent = new(128);
+    readonly List<(float dist, MeshRenderer r)> opaqueOrder = new(512);
+    readonly List<ELight> lights = new(16);
+    readonly List<LineRenderer> lines = new(64);
+    readonly List<ParticleEffect> particles = new(64);
+    readonly List<ParticleEffect> advancing = new(64);
+    readonly List<WindStreaks> winds = new(16);
+    readonly List<WindStreaks> blowing = new(16);
+    readonly List<(float dist, int order, Component c)> panels = new(256);
     readonly SpriteAtlas sprites = new();
     readonly TextCache textCache = new();
     readonly ShadowMap shadow = new();

@@ -20,13 +20,13 @@ sealed class ShadowCasterSplit
         public long Frame;
     }
 
-    readonly Dictionary<MeshRenderer, Seen> seen = new();
+    readonly Dictionary<MeshRenderer, Seen> seen = new(512);
     long frame;
     long stillSignature, movingSignature;
     bool fresh = true;
 
-    public List<MeshRenderer> Still { get; } = new();
-    public List<MeshRenderer> Moving { get; } = new();
+    public List<MeshRenderer> Still { get; } = new(512);
+    public List<MeshRenderer> Moving { get; } = new(64);
     /// <summary>The cached map no longer matches the still casters: draw it again from <see cref="Still"/>.</summary>
     public bool StillChanged { get; private set; }
     /// <summary>There are moving casters and the frame's map no longer matches them or the cached map.</summary>
@@ -82,7 +82,7 @@ sealed class ShadowCasterSplit
     static long Combine(int hash, int count) => ((long)hash << 32) ^ (uint)count;
 
     // Casters gone from the scene (a shattered platform) are let go of while the scene runs on.
-    readonly List<MeshRenderer> gone = new();
+    readonly List<MeshRenderer> gone = new(64);
 
     void Prune()
     {

@@ -29,8 +29,10 @@ sealed class TextCache : IDisposable
         public unsafe sbyte* Line(int line) => (sbyte*)Lines[line];
     }
 
-    readonly Dictionary<Text, Entry> entries = new();
-    readonly List<Text> stale = new();
+    readonly Dictionary<Text, Entry> entries = new(64);
+    readonly List<Text> stale = new(64);
+    // Entries of texts gone, kept for the next text that appears (a caption in play).
+    readonly Stack<Entry> spare = new(64);
     readonly List<(int Start, int Length)> ranges = new();
     readonly TextLines.Measure measure;
     char[] clean = new char[256];
@@ -40,7 +42,11 @@ sealed class TextCache : IDisposable
     Font font;
     long frame;
 
-    public TextCache() { measure = MeasurePiece; }
+    public TextCache()
+    {
+        measure = MeasurePiece;
+        for (int i = 0; i < 32; i++) spare.Push(new Entry { Source = null! });
+    }
 
     /// <summary>Marks a new frame; entries of texts not drawn for a while are freed.</summary>
     public void NextFrame()
@@ -49,14 +55,21 @@ sealed class TextCache : IDisposable
         if (frame % 120 != 0) return;
         stale.Clear();
         foreach (var (t, e) in entries) if (frame - e.SeenFrame > 120) stale.Add(t);
-        foreach (var t in stale) { Free(entries[t]); entries.Remove(t); }
+        foreach (var t in stale)
+        {
+            var e = entries[t];
+            Free(e);
+            e.Source = null!;
+            entries.Remove(t);
+            spare.Push(e);
+        }
         stale.Clear();
     }
 
     /// <summary>The text's lines, wrapped to <paramref name="wrapWidth"/> glyph pixels (infinity: no wrapping).</summary>
     public unsafe Entry Get(Text text, Font font, float wrapWidth)
     {
-        if (!entries.TryGetValue(text, out var e)) entries[text] = e = new Entry { Source = null! };
+        if (!entries.TryGetValue(text, out var e)) entries[text] = e = spare.Count > 0 ? spare.Pop() : new Entry { Source = null! };
         e.SeenFrame = frame;
         var source = text.text ?? "";
         if ((ReferenceEquals(e.Source, source) || e.Source == source) && e.WrapWidth.Equals(wrapWidth)) return e;
