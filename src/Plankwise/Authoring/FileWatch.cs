@@ -14,12 +14,33 @@ public sealed class FileWatch
     string baseline;
     string? pending;
 
-    /// <summary>Starts from the files as they are now: only what changes after this is reported.</summary>
-    public FileWatch(IEnumerable<string> files, IEnumerable<string> folders)
+    /// <summary>
+    /// Starts from the files as they are now: only what changes after this is reported. A file written at or
+    /// after <paramref name="readSince"/> (when they were read) may have been read half-saved or not at all:
+    /// it counts as changed, so it is read again once it settles.
+    /// </summary>
+    public FileWatch(IEnumerable<string> files, IEnumerable<string> folders, DateTime? readSince = null)
     {
         this.files = files.Distinct(StringComparer.Ordinal).ToArray();
         this.folders = folders.Distinct(StringComparer.Ordinal).ToArray();
-        baseline = Stamp();
+        baseline = readSince is { } since && WrittenSince(since) ? "" : Stamp();
+    }
+
+    bool WrittenSince(DateTime since)
+    {
+        // A file dated in the future (a skewed clock) is left alone: it would count as just written forever.
+        var until = DateTime.UtcNow.AddSeconds(1);
+        foreach (var f in files)
+        {
+            try
+            {
+                if (!File.Exists(f)) continue;
+                var written = File.GetLastWriteTimeUtc(f);
+                if (written >= since && written <= until) return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return false;
     }
 
     public IReadOnlyList<string> Files => files;

@@ -81,6 +81,7 @@ public sealed class LiveScene
     {
         var rt = Runtime;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var readFrom = DateTime.UtcNow;
         Version++;
         GameContent content;
         try { content = openContent(); }
@@ -104,7 +105,7 @@ public sealed class LiveScene
         {
             Content = content;
             Error = null;
-            Watch(files);
+            Watch(files, readFrom);
             rt.Log.Log($"{(Version == 1 ? "Editing" : "Reloaded")} {Scene} ({clock.Elapsed.TotalMilliseconds:0} ms)");
             Loaded?.Invoke(this);
             return true;
@@ -119,24 +120,24 @@ public sealed class LiveScene
             error = new LoadError(Path.Combine(ContentSceneSource.ScenesFolder, Scene + ".json"), null, "the file is missing");
         else
             error = LoadError.Parse(rt.Scenes.LastError ?? $"Scene '{Scene}' could not be loaded", dir);
-        Fail(error, files);
+        Fail(error, files, readFrom);
         return false;
     }
 
-    void Fail(LoadError error, ContentSceneSource? files)
+    void Fail(LoadError error, ContentSceneSource? files, DateTime readFrom = default)
     {
         Error = error;
-        if (files != null) Watch(files);
+        if (files != null) Watch(files, readFrom);
         Runtime.Log.Log($"{Scene} does not load: {error}");
         Loaded?.Invoke(this);
     }
 
-    void Watch(ContentSceneSource? files)
+    void Watch(ContentSceneSource? files, DateTime readFrom)
     {
         if (files == null) { watch = null; return; }
         var list = new List<string> { files.ScenePath(Scene) ?? Path.Combine(files.ContentDir, ContentSceneSource.ScenesFolder, Scene + ".json") };
         list.AddRange(files.FilesRead);
         // A template named but missing is fixed by adding its file: the folder's names are watched too.
-        watch = new FileWatch(list, new[] { files.TemplatesDir });
+        watch = new FileWatch(list, new[] { files.TemplatesDir }, readFrom);
     }
 }

@@ -56,6 +56,22 @@ public sealed class FileWatchTests : IDisposable
         Assert.False(watch.Poll());
     }
 
+    [Fact]
+    public void FileWrittenWhileItWasBeingRead_IsReadAgain_ButOneDatedInTheFutureIsNot()
+    {
+        var file = content.Scene("A");
+        var readFrom = DateTime.UtcNow.AddSeconds(-1);
+        File.WriteAllText(file, "{}");
+        var watch = new FileWatch(new[] { file }, Array.Empty<string>(), readFrom);
+        Assert.False(watch.Poll());
+        Assert.True(watch.Poll());
+
+        File.SetLastWriteTimeUtc(file, new DateTime(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var later = new FileWatch(new[] { file }, Array.Empty<string>(), DateTime.UtcNow);
+        Assert.False(later.Poll());
+        Assert.False(later.Poll());
+    }
+
     [Theory]
     [InlineData("deleted")]
     [InlineData("replaced by rename")]
