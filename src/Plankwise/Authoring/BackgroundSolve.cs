@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Plankwise.Authoring;
 
@@ -37,10 +38,36 @@ public sealed class BackgroundSolve : IDisposable
     readonly object gate = new();
     CancellationTokenSource? running;
     Task? task;
+    Process? child;
+    readonly List<PosixSignalRegistration> signals = new();
     volatile SolveState state = SolveState.Idle;
 
     /// <param name="program">How to start the program with the given arguments (default: this program itself).</param>
-    public BackgroundSolve(Func<IReadOnlyList<string>, ProcessStartInfo>? program = null) => this.program = program ?? ThisProgram;
+    public BackgroundSolve(Func<IReadOnlyList<string>, ProcessStartInfo>? program = null)
+    {
+        this.program = program ?? ThisProgram;
+        // Ended from outside (a signal, a logout), the window takes its solver with it; the signal then does what it
+        // would have done.
+        AppDomain.CurrentDomain.ProcessExit += EndChild;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+        {
+            try { signals.Add(PosixSignalRegistration.Create(signal, _ => EndChild(null, EventArgs.Empty))); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    void EndChild(object? sender, EventArgs e)
+    {
+        Process? p;
+        lock (gate) p = child;
+        Kill(p);
+    }
+
+    static void Kill(Process? p)
+    {
+        try { p?.Kill(entireProcessTree: true); }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException) { }
+    }
 
     /// <summary>The latest state; read it from any thread.</summary>
     public SolveState State => state;
@@ -95,6 +122,7 @@ public sealed class BackgroundSolve : IDisposable
             p.StartInfo.RedirectStandardError = true;
             p.StartInfo.UseShellExecute = false;
             p.Start();
+            lock (gate) child = p;
             try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
             catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException) { }
             var stdout = p.StandardOutput.ReadToEndAsync(CancellationToken.None);
@@ -102,9 +130,12 @@ public sealed class BackgroundSolve : IDisposable
             try { await p.WaitForExitAsync(token).ConfigureAwait(false); }
             catch (OperationCanceledException)
             {
-                try { p.Kill(entireProcessTree: true); }
-                catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
+                Kill(p);
                 return;
+            }
+            finally
+            {
+                lock (gate) if (child == p) child = null;
             }
             result = Interpret(version, p.ExitCode, await stdout.ConfigureAwait(false), await stderr.ConfigureAwait(false), clock.Elapsed.TotalSeconds);
         }
@@ -155,6 +186,9 @@ public sealed class BackgroundSolve : IDisposable
     /// <summary>Ends the solve under way and waits a moment for its process to go, so none outlives the window.</summary>
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= EndChild;
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
         Cancel();
         Wait(TimeSpan.FromSeconds(2));
     }
