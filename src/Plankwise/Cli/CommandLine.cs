@@ -40,7 +40,7 @@ public static partial class CommandLine
     {
         var root = new RootCommand(
             "Plankwise, a 3D physics puzzle aimed with the head. With no command it opens the game window at the menu; " +
-            "with one, it runs without a window (screenshot and bench need a display).");
+            "with one, it runs without a window (the commands that draw need a display).");
         // Our own help and version; no directives, so "[x]" is an ordinary (unknown) word.
         root.Options.Clear();
         root.Directives.Clear();
