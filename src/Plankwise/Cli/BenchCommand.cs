@@ -118,7 +118,7 @@ public static class BenchCommand
             long t3 = Stopwatch.GetTimestamp();
             long a3 = GC.GetAllocatedBytesForCurrentThread();
             frames++;
-            if (frames == 1) firstFrame = SinceProcessStart();
+            if (frames == 1) { firstFrame = SinceProcessStart(); session.Rehearsal.Release(); }
             double now = wall.Elapsed.TotalSeconds;
             if (!measuring)
             {

@@ -21,10 +21,14 @@ sealed class RenderSession : IDisposable
     public Runtime Runtime => Session.Host.Runtime;
     public double WindowSeconds { get; }
     public double SceneSeconds { get; }
+    /// <summary>Rehearses the levels the session loads, as the window does; started by <see cref="LevelRehearsal.Release"/>.</summary>
+    public LevelRehearsal Rehearsal { get; }
 
     RenderSession(GameSession session, ScenePresenter presenter, double windowSeconds, double sceneSeconds)
     {
         Session = session; Presenter = presenter; WindowSeconds = windowSeconds; SceneSeconds = sceneSeconds;
+        Rehearsal = new LevelRehearsal(session.Content);
+        Rehearsal.Attach(session.Host.Runtime);
     }
 
     public static SessionEnvironment IsolatedStore(SessionEnvironment env) => new()

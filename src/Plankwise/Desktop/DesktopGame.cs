@@ -35,6 +35,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     static readonly string[] EditHelpLines = [.. HelpLines, "F4: hide or show the solver's panel"];
 
     readonly ScenePresenter presenter = new();
+    LevelRehearsal? rehearsal;
     readonly DesktopInput input = new();
     RaylibAudioOutput? audio;
     Runtime? runtime;
@@ -126,6 +127,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
                 session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
                 rt = session.Host.Runtime;
                 game.hints = new LevelHints(content);
+                game.rehearsal = new LevelRehearsal(session.Content);
+                game.rehearsal.Attach(rt);
             }
         }
         catch (Exception e) when (e is SessionFailure or SceneLoadException or NotImplementedException or IOException or UnauthorizedAccessException)
@@ -201,6 +204,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             presenter.Compose(rt, w, h);
             DrawDesktopOverlay(rt, w, h);
             Raylib.EndDrawing();
+            rehearsal?.Release();
         }
     }
 

@@ -13,8 +13,10 @@ public sealed class GameSession : IDisposable
 {
     public HeadlessHost Host { get; }
     public ScriptInputSource? Script { get; private set; }
+    /// <summary>The content the scenes are loaded from.</summary>
+    public GameContent Content { get; }
 
-    GameSession(HeadlessHost host, ScriptInputSource? script) { Host = host; Script = script; }
+    GameSession(HeadlessHost host, ScriptInputSource? script, GameContent content) { Host = host; Script = script; Content = content; }
 
     /// <summary>
     /// Everything that can be refused is checked before the first frame; a refusal is a <see cref="SessionFailure"/>.
@@ -36,7 +38,7 @@ public sealed class GameSession : IDisposable
         rt.Log.Keep = false;
         rt.Log.LineWritten += stdout.WriteLine;
         rt.Prefs = context.Environment.OpenPrefs(dataDir, rt.Log.Log);
-        var session = new GameSession(host, null);
+        var session = new GameSession(host, null, content);
         try
         {
             rt.Scenes.Source = content.Source;
