@@ -23,6 +23,32 @@ public class InstantiateTests
         public Plankwise.Engine.Core.Routine? running;
     }
 
+    /// <summary>State a copy must carry that no scene file can see: private, read-only, behind properties, in a base class.</summary>
+    internal class Hidden : Component
+    {
+        readonly List<GameObject> kept = new();
+        int @checked;
+        public int Count { get; private set; }
+        private protected Vector3 baseOffset;
+        event Action? Changed;
+
+        public void Fill(GameObject inside, GameObject outside, int n)
+        {
+            kept.Add(inside); kept.Add(outside);
+            @checked = n; Count = n * 2; baseOffset = new Vector3(n, 0, 0);
+            Changed += () => { };
+        }
+
+        public (IReadOnlyList<GameObject> kept, int checkedValue, Vector3 offset, bool listened) State => (kept, @checked, baseOffset, Changed != null);
+    }
+
+    internal sealed class HiddenChild : Hidden
+    {
+        float own;
+        public void SetOwn(float v) => own = v;
+        public float Own => own;
+    }
+
     static (GameObject template, Holder root, GameObject outside) Template()
     {
         var outside = Obj("Outside");
@@ -72,6 +98,30 @@ public class InstantiateTests
         Assert.Equal(new Vector3(1, 2, 3), h.offset);
         Assert.True(src.HasListeners);
         Assert.False(h.HasListeners);
+    }
+
+    [Fact]
+    public void Instantiate_PrivateReadOnlyAndInheritedState_IsCopiedAndRemapped()
+    {
+        var host = Empty();
+        var outside = Obj("Outside");
+        var t = Obj("T");
+        var c = Obj("C", t);
+        var src = t.AddComponent<HiddenChild>();
+        src.Fill(c, outside, 3);
+        src.SetOwn(1.5f);
+
+        var h = host.Runtime.Instantiate(t).GetComponent<HiddenChild>()!;
+        var (kept, n, offset, listened) = h.State;
+
+        Assert.NotSame(src.State.kept, kept);
+        Assert.Equal(new[] { h.GameObject.Find("C")!, outside }, kept);
+        Assert.Equal(3, n);
+        Assert.Equal(6, h.Count);
+        Assert.Equal(new Vector3(3, 0, 0), offset);
+        Assert.False(listened);
+        Assert.True(src.State.listened);
+        Assert.Equal(1.5f, h.Own);
     }
 
     [Fact]
