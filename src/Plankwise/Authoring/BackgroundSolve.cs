@@ -177,7 +177,8 @@ public sealed class BackgroundSolve : IDisposable
         var exe = Environment.ProcessPath ?? "plankwise";
         var info = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (string.Equals(Path.GetFileNameWithoutExtension(exe), "dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(BackgroundSolve).Assembly.Location);
+            // The program's own file, found by name: a single-file build has no assembly location.
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BackgroundSolve).Assembly.GetName().Name + ".dll"));
         // Arguments go one by one to the program, never through a shell.
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
