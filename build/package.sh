@@ -19,11 +19,13 @@ mkdir -p out
 for rid in "${rids[@]}"; do
   dir="out/plankwise-$version-$rid"
   rm -rf "$dir"
-  # Single file with the native libraries inside; not trimmed, since scene files bind components by name.
-  # ReadyToRun: compiled ahead, so start-up and first-time paths do not wait for the JIT.
+  # Single file with the native libraries inside. Trimmed: component bindings are generated at build time,
+  # so nothing the scenes name is lost, and the program is a third of the untrimmed size. ReadyToRun:
+  # compiled ahead, so start-up and first-time paths do not wait for the JIT (trimming alone drops the
+  # framework's own precompiled code).
   dotnet publish src/Plankwise -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none \
-    -p:PublishReadyToRun=true \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true \
     -p:Version="$semver" -p:InformationalVersion="$version" -o "$dir" >/dev/null
   cp LICENSE THIRD-PARTY-NOTICES.md "$dir/"
   if [[ "$rid" == win-* ]]; then

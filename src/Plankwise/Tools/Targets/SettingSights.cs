@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
+using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
 using Plankwise.Engine.Storage;
@@ -22,8 +22,8 @@ public static class SettingSights
 {
     const double Spacing = 0.1, Start = 0.3;
 
-    static readonly MethodInfo Activate = typeof(VRSelectInteractive).GetMethod("ActivateButton", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException(nameof(VRSelectInteractive), "ActivateButton");
+    // The item's own selection step, without the gaze ring; reached through its binding, as a timed call would.
+    static readonly Action<Component> Activate = TimedCalls.Resolve(typeof(VRSelectInteractive), "ActivateButton");
     /// <summary>Long enough for a plank's turn (0.2 s) and a swing's (0.5 s by default) to end.</summary>
     const double Finish = 0.8;
 
@@ -60,7 +60,7 @@ public static class SettingSights
             var go = ScenePath.Resolve(rt, name);
             if (go == null) return new List<string> { $"no object '{name}'" };
             if (clicked.Contains(name)) go.GetComponent<BreakableObject>()?.OnMouseDown();
-            else if (go.GetComponent<VRSelectInteractive>() is { } item) Activate.Invoke(item, null);
+            else if (go.GetComponent<VRSelectInteractive>() is { } item) Activate(item);
             host.RunFor(Spacing);
         }
         host.RunFor(Finish);
