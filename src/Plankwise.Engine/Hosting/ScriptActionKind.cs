@@ -14,4 +14,5 @@ public enum ScriptActionKind
     FocusGained,
     Wait,
     Hint,
+    Look,
 }

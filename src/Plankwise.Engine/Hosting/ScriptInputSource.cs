@@ -33,6 +33,15 @@ public sealed class ScriptInputSource : IInputSource
     /// <summary>Raised by a <c>hint</c> action; the host that knows the solutions answers it.</summary>
     public event Action? HintRequested;
 
+    /// <summary>Raised as each action fires, before it takes effect (a recorder writes them down).</summary>
+    public event Action<ScriptAction>? Fired;
+
+    /// <summary>The next action to fire; null once all have.</summary>
+    public ScriptAction? Next => next < script.Actions.Count ? script.Actions[next] : null;
+
+    /// <summary>Seconds on the script's clock (since it started).</summary>
+    public double Now => runtime.Time.UnscaledTime - startTime;
+
     /// <summary>Every action has fired (a select's tap included).</summary>
     public bool Finished => next >= script.Actions.Count && !tapNextFrame;
 
@@ -48,9 +57,11 @@ public sealed class ScriptInputSource : IInputSource
 
     void Fire(in ScriptAction a, InputSystem input)
     {
+        Fired?.Invoke(a);
         var headset = input.Headset;
         switch (a.Kind)
         {
+            case ScriptActionKind.Look: headset.HeadRotation = HeadsetRuntime.Look(a.Yaw, a.Pitch); break;
             case ScriptActionKind.Tap: input.Tap = true; break;
             case ScriptActionKind.Back: headset.BackHeld = true; break;
             case ScriptActionKind.Unmount: headset.RaiseUnmounted(); break;
@@ -85,19 +96,29 @@ public sealed class ScriptInputSource : IInputSource
     /// <summary>Turns the head so the main camera looks at the target; the head stays so until the next gaze.</summary>
     bool GazeAt(in ScriptAction a, GameObject target, HeadsetRuntime headset)
     {
-        var cam = runtime.MainCamera;
-        if (cam == null)
+        if (runtime.MainCamera == null)
         {
             runtime.Log.Log($"script line {a.Line}: no main camera to look with, {Verb(a.Kind)} skipped");
             return false;
         }
-        var camTransform = cam.Transform;
-        var dir = AimPoint(target) - camTransform.Position;
-        if (dir.LengthSquared() < 1e-12f)
+        if (HeadToward(runtime, target) is not { } head)
         {
             runtime.Log.Log($"script line {a.Line}: '{a.Target}' is at the camera, {Verb(a.Kind)} skipped");
             return false;
         }
+        headset.HeadRotation = head;
+        return true;
+    }
+
+    /// <summary>The head pose that points the main camera at the target (the centre of its collider); null without a camera or a direction.</summary>
+    public static Quaternion? HeadToward(Runtime runtime, GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(target);
+        var cam = runtime.MainCamera;
+        if (cam == null) return null;
+        var dir = AimPoint(target) - cam.Transform.Position;
+        if (dir.LengthSquared() < 1e-12f) return null;
         dir = Vector3.Normalize(dir);
         // Yaw about y, then pitch about x, no roll: +z turns onto dir.
         float yaw = MathF.Atan2(dir.X, dir.Z);
@@ -105,8 +126,7 @@ public sealed class ScriptInputSource : IInputSource
         var world = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
         // The head pose is the camera's local rotation; the rig it sits on may be turned.
         var rig = cam.GameObject.Parent?.Transform.Rotation ?? Quaternion.Identity;
-        headset.HeadRotation = Quaternion.Normalize(Quaternion.Inverse(rig) * world);
-        return true;
+        return Quaternion.Normalize(Quaternion.Inverse(rig) * world);
     }
 
     static Vector3 AimPoint(GameObject target)

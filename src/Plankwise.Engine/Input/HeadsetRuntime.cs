@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankwise.Engine.Core;
 
 namespace Plankwise.Engine.Input;
 
@@ -16,6 +17,12 @@ public sealed class HeadsetRuntime
 
     /// <summary>Head orientation relative to the camera rig (identity = looking along world +z).</summary>
     public Quaternion HeadRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>
+    /// The head pose turned <paramref name="yawDegrees"/> right about y, then <paramref name="pitchDegrees"/> down
+    /// about x, no roll: what the mouse steers and a script's <c>look</c> sets, by one computation so both agree bit for bit.
+    /// </summary>
+    public static Quaternion Look(float yawDegrees, float pitchDegrees) => MathUtil.FromEuler(pitchDegrees, yawDegrees, 0);
 
     /// <summary>The active controller's Back or button Two is held this frame.</summary>
     public bool BackHeld { get; set; }

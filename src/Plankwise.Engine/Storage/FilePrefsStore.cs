@@ -342,7 +342,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
     }
 
     // A rename is durable only once its folder entry is on disk; .NET cannot open a folder, so ask libc.
-    static void SyncFolder(string folder)
+    internal static void SyncFolder(string folder)
     {
         if (OperatingSystem.IsWindows()) return; // ReplaceFile/MoveFileEx are journaled by NTFS
         try

@@ -29,6 +29,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         "H: take the headset off / put it back on",
         "- and =: mouse sensitivity",
         "F2 in a level: a hint (after three attempts)",
+        "F3 in a solved level: show me the solution (any key or click takes over)",
         "F11: full screen      F1: this help (a click closes it)",
     };
 
@@ -45,6 +46,10 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     double toastUntil;
     LevelHints? hints;
     AuthorView? author;
+    ShowMe? showMe;
+    PlayAids? aids;
+    ReplayFolder? replays;
+    bool replayFailed;
     string? hintItem, hintText;
     double hintShownUntil;
     int windowedWidth = DefaultWidth, windowedHeight = DefaultHeight;
@@ -124,6 +129,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             }
             else
             {
+                game.showMe = new ShowMe(new LevelDemo(content));
+                game.replays = ReplaysIn(dataDir);
                 session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
                 rt = session.Host.Runtime;
                 game.hints = new LevelHints(content);
@@ -150,6 +157,12 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         return ExitCode.Ok;
     }
 
+    static ReplayFolder? ReplaysIn(string? dataDir)
+    {
+        try { return new ReplayFolder(DataFolder.Resolve(dataDir)); }
+        catch (IOException) { return null; }
+    }
+
     void Attach(Runtime rt)
     {
         runtime = rt;
@@ -163,14 +176,13 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
         else rt.Log.Log("No audio device: playing silently");
         input.CameraProvider = () => SceneRenderer.CameraFor(rt);
-        // Next opens a level with the view where the last one left it (the Next button sits top right).
-        rt.Scenes.SceneLoaded += _ =>
+        // The author's reload keeps the view: the author is looking at what was just changed. Nor is an author's
+        // try at a changing file an attempt to keep.
+        aids = new PlayAids(rt, input.Queue, input.Look, showMe, SaveReplay)
         {
-            // The author's reload keeps the view: the author is looking at what was just changed.
-            if (author?.Live?.Loading != true) input.Look.Recentre();
-            rt.Input.Headset.HeadRotation = input.Look.Rotation;
+            KeepView = () => author?.Live?.Loading == true,
+            Records = author == null,
         };
-        rt.Input.Source = input.Queue;
         DesktopPrefs.Restore(rt, input.Look);
         rt.Quality.Changed += QualityChosen;
         ApplyQuality(rt.Quality.CurrentIndex);
@@ -191,7 +203,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
 
     void Loop(Runtime rt)
     {
-        var loop = new DesktopLoop(rt, new RaylibClock(), this) { AfterTick = presenter.AfterTick };
+        var loop = new DesktopLoop(rt, new RaylibClock(), this) { AfterTick = AfterTick };
         while (!Raylib.WindowShouldClose() && loop.Running)
         {
             author?.BeforeFrame(Raylib.GetTime());
@@ -208,6 +220,25 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
     }
 
+    void AfterTick(Runtime rt)
+    {
+        presenter.AfterTick(rt);
+        aids?.AfterTick();
+    }
+
+    /// <summary>Keeps one attempt in the data folder's replays; a folder that cannot take it is said once in the log.</summary>
+    string? SaveReplay(int level, string script)
+    {
+        if (replays == null) return null;
+        try { return replays.Save(level, DateTime.UtcNow, script); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!replayFailed) runtime?.Log.Log($"Replays: cannot save in {replays.Path} ({e.Message})");
+            replayFailed = true;
+            return null;
+        }
+    }
+
     /// <summary>Raylib's measure of the frame just drawn (its wait for the display included).</summary>
     sealed class RaylibClock : IFrameClock
     {
@@ -217,8 +248,19 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     void IFrameDevices.ReadFrame(double frameSeconds)
     {
         if (runtime == null) return;
+        aids?.FollowHead();
+        input.HeadHeld = aids?.HeadHeld ?? false;
         input.ReadFrame(runtime.Input.Headset, (float)frameSeconds);
         WindowKeys();
+    }
+
+    /// <summary>While the solution is shown, any key but F1, F3 and F11 (and any press) hands the level to the player.</summary>
+    void TakeOverOnInput()
+    {
+        if (aids == null) return;
+        bool key = false;
+        foreach (var k in input.PressedKeys) key |= k is not (KeyboardKey.F1 or KeyboardKey.F3 or KeyboardKey.F11);
+        if (aids.TakeOver(key)) input.HeadHeld = false;
     }
 
     void WindowKeys()
@@ -232,7 +274,13 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             input.Queue.DropPresses();
             showHelp = false;
         }
-        if (input.Pressed(KeyboardKey.F2) && runtime != null && hints != null) ShowHint(runtime, hints);
+        TakeOverOnInput();
+        if (input.Pressed(KeyboardKey.F2) && runtime != null && hints != null)
+        {
+            aids?.Recorder.HintAsked();
+            ShowHint(runtime, hints);
+        }
+        if (input.Pressed(KeyboardKey.F3) && aids?.RequestShow() is { } why) ShowLine(why);
         if (author != null && input.Pressed(KeyboardKey.F4)) author.PanelShown = !author.PanelShown;
         float step = 0;
         if (input.Pressed(KeyboardKey.Minus) || input.Pressed(KeyboardKey.KpSubtract)) step = 1 / 1.2f;
@@ -243,6 +291,14 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             if (runtime != null) DesktopPrefs.SaveSensitivity(runtime, input.Look);
             Toast($"Mouse sensitivity {input.Look.Sensitivity / HeadLook.DefaultSensitivity:0.00}x");
         }
+    }
+
+    /// <summary>A short line where the hint's label goes.</summary>
+    void ShowLine(string line)
+    {
+        hintItem = null;
+        hintText = line;
+        hintShownUntil = Raylib.GetTime() + 4;
     }
 
     void ShowHint(Runtime rt, LevelHints levelHints)
@@ -334,6 +390,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             Banner(font, "Headset off. Press H to put it back on.", w, h - 104 * s, s);
         else if (!headset.HasFocus)
             Banner(font, "The window lost focus: click into it to go on.", w, h - 104 * s, s);
+        if (aids is { HeadHeld: true })
+            Banner(font, "Showing the solution. Any key or click takes over.", w, h - 104 * s, s);
         if (input.PointerFree)
             Banner(font, "Pointer free: click objects directly. Tab captures it again.", w, h - 56 * s, s);
         if (now < hintShownUntil) DrawHint(rt, font, w, h, s);
@@ -374,6 +432,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         disposed = true;
         if (runtime != null)
         {
+            aids?.Close();
+            aids?.Dispose();
             runtime.Quality.Changed -= QualityChosen;
             runtime.Audio.Output = null;
             runtime.Input.Source = null;

@@ -24,6 +24,12 @@ sealed class DesktopInput : IDisposable
     readonly X11PressReader? presses = X11PressReader.TryOpen();
 
     public bool PointerFree { get; private set; }
+
+    /// <summary>Something else steers the head (the window's show-me): the mouse and stick leave it alone.</summary>
+    public bool HeadHeld { get; set; }
+
+    /// <summary>The keys that went down in this drawn frame.</summary>
+    public ReadOnlySpan<KeyboardKey> PressedKeys => pressed.AsSpan(0, pressedCount);
     public HeadLook Look => look;
     public InputQueue Queue => queue;
 
@@ -66,7 +72,7 @@ sealed class DesktopInput : IDisposable
         {
             queue.BackDown = false;
             queue.PointerRay = null;
-            headset.HeadRotation = look.Rotation;
+            if (!HeadHeld) headset.HeadRotation = look.Rotation;
             return;
         }
 
@@ -78,11 +84,12 @@ sealed class DesktopInput : IDisposable
             if (PointerFree) Raylib.EnableCursor(); else Capture();
         }
 
-        if (!PointerFree) look.Mouse(Raylib.GetMouseDelta());
+        var motion = Raylib.GetMouseDelta();
+        if (!PointerFree && !HeadHeld) look.Mouse(motion);
         bool pad = Raylib.IsGamepadAvailable(0);
-        if (pad)
+        if (pad && !HeadHeld)
             look.Stick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)), frameSeconds);
-        headset.HeadRotation = look.Rotation;
+        if (!HeadHeld) headset.HeadRotation = look.Rotation;
 
         if (Pressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
             queue.Tap();

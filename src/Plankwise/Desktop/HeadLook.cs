@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plankwise.Engine.Core;
+using Plankwise.Engine.Input;
 
 namespace Plankwise.Desktop;
 
@@ -41,6 +42,16 @@ public sealed class HeadLook
         Pitch = 0;
     }
 
+    /// <summary>Looks where <paramref name="head"/> looks (its roll dropped), so the mouse takes over from a pose set otherwise.</summary>
+    public void Face(Quaternion head)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, head);
+        if (!float.IsFinite(f.X) || !float.IsFinite(f.Y) || !float.IsFinite(f.Z) || f.LengthSquared() < 1e-12f) return;
+        f = Vector3.Normalize(f);
+        Yaw = MathUtil.Wrap360(MathF.Atan2(f.X, f.Z) * (180f / MathF.PI));
+        Pitch = Math.Clamp(-MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * (180f / MathF.PI), -PitchLimit, PitchLimit);
+    }
+
     public void Mouse(Vector2 delta)
     {
         if (settle > 0) { settle--; return; }
@@ -62,5 +73,5 @@ public sealed class HeadLook
     }
 
     /// <summary>Moving the mouse right turns right (+yaw) and down looks down (+pitch about x).</summary>
-    public Quaternion Rotation => MathUtil.FromEuler(Pitch, Yaw, 0);
+    public Quaternion Rotation => HeadsetRuntime.Look(Yaw, Pitch);
 }

@@ -32,6 +32,7 @@ public sealed class InputQueue : IInputSource
     public int PendingTaps => taps;
     public int PendingBacks => backs;
     public int PendingClicks => clickCount;
+    public int PendingChanges => changeCount;
 
     public void Tap() { if (taps < Capacity) taps++; }
 

@@ -131,16 +131,12 @@ public sealed class LevelAttempt
         levelScene = rt.Scenes.ActiveScene;
         if (Decided()) return false;
 
-        // Entry i is due at times[i] after the start, Play at times[n]; glass that a click breaks is clicked.
         int n = selections.Length;
+        var script = PlanScript(rt, selections, SelectionInterval, PlayDelay);
         var times = new double[n + 1];
-        for (int i = 0; i < n; i++) times[i] = (i + 1) * SelectionInterval;
-        times[n] = n * SelectionInterval + (PlayDelay ?? SelectionInterval);
-        var actions = new ScriptAction[n + 1];
-        for (int i = 0; i <= n; i++)
-            actions[i] = new ScriptAction(times[i], IsClicked(i) ? ScriptActionKind.Click : ScriptActionKind.Select, TargetOf(i), i + 1);
+        for (int i = 0; i <= n; i++) times[i] = script.Actions[i].Time;
         double start = rt.Time.UnscaledTime;
-        rt.Input.Source = new ScriptInputSource(new InputScript(actions), rt);
+        rt.Input.Source = new ScriptInputSource(script, rt);
 
         for (int i = 0; i <= n; i++)
         {
@@ -188,11 +184,29 @@ public sealed class LevelAttempt
         return true;
     }
 
-    /// <summary>Glass broken by a pointer click is clicked, not gazed at; every other entry is selected.</summary>
-    bool IsClicked(int i)
+    /// <summary>
+    /// The input an attempt plays in the level loaded in <paramref name="rt"/>: entry i at (i + 1) intervals after the
+    /// start, Play one interval (or <paramref name="playDelay"/>) after the last; glass that a click breaks is clicked.
+    /// </summary>
+    public static InputScript PlanScript(Runtime rt, IReadOnlyList<string> selections, double interval = DefaultSelectionInterval, double? playDelay = null)
     {
-        if (i >= selections.Length) return false;
-        var go = ScenePath.Resolve(host.Runtime, selections[i]);
+        ArgumentNullException.ThrowIfNull(rt);
+        ArgumentNullException.ThrowIfNull(selections);
+        int n = selections.Count;
+        var actions = new ScriptAction[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            double time = i < n ? (i + 1) * interval : n * interval + (playDelay ?? interval);
+            var target = i < n ? selections[i] : PlayName;
+            actions[i] = new ScriptAction(time, i < n && IsClicked(rt, target) ? ScriptActionKind.Click : ScriptActionKind.Select, target, i + 1);
+        }
+        return new InputScript(actions);
+    }
+
+    /// <summary>Glass broken by a pointer click is clicked, not gazed at; every other entry is selected.</summary>
+    static bool IsClicked(Runtime rt, string entry)
+    {
+        var go = ScenePath.Resolve(rt, entry);
         return go != null && go.GetComponent<VRSelectInteractive>() is not { IsActiveAndEnabled: true } && ClickGlass(go) != null;
     }
 

@@ -35,7 +35,7 @@ public class CommandLineTests
         Assert.Equal("", stdout.ToString());
         var err = stderr.ToString();
         Assert.StartsWith($"plankwise: {problem}{Environment.NewLine}usage: plankwise", err);
-        Assert.Contains("plankwise run --scene NAME [--script FILE] [--seconds S] [--data-dir DIR]", err);
+        Assert.Contains("plankwise run [--scene NAME] [--script FILE] [--seconds S] [--data-dir DIR] [--record FILE]", err);
     }
 
     [Theory]
@@ -81,8 +81,12 @@ public class CommandLineTests
         var run = new StringWriter();
         CommandLine.Run(["run", "--help"], run, new StringWriter());
         var lines = run.ToString().Split(Environment.NewLine);
-        Assert.Contains(lines, l => l.StartsWith("  --scene NAME ", StringComparison.Ordinal) && l.EndsWith("(required)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("  --seconds S ", StringComparison.Ordinal) && l.EndsWith("(default: 10)", StringComparison.Ordinal));
+        // run can take its scene from a recording; solve cannot do without one.
+        var solve = new StringWriter();
+        CommandLine.Run(["solve", "--help"], solve, new StringWriter());
+        Assert.Contains(solve.ToString().Split(Environment.NewLine),
+            l => l.StartsWith("  --scene NAME ", StringComparison.Ordinal) && l.EndsWith("(required)", StringComparison.Ordinal));
     }
 
     [Fact]

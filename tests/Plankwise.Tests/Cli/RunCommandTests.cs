@@ -165,4 +165,44 @@ public sealed class RunCommandTests : IDisposable
         Assert.Equal(ExitCode.Ok, Run(env, "run", "--scene", "Start", "--seconds=0").Code);
         Assert.Null(seen);
     }
+
+    [Fact]
+    public void Run_Record_ReplayedWithoutScene_GivesTheSameLog()
+    {
+        var script = ScriptFile("0.5 tap\n1 click Door\n1.2 look 30.25 -4.5\n");
+        var record = ScriptFile("");
+        var first = Run(Scenes, "run", "--scene", "Start", "--script", script, "--seconds", "12", "--record", record);
+        Assert.Equal(ExitCode.Ok, first.Code);
+        var recorded = File.ReadAllText(record);
+        Assert.Contains("scene Start\n", recorded, StringComparison.Ordinal);
+        Assert.Contains("12.000000 wait", recorded, StringComparison.Ordinal);
+
+        // No --scene, no --seconds: the recording names its scene and runs as long as it did.
+        var replay = Run(Scenes, "run", "--script", record);
+        Assert.Equal(ExitCode.Ok, replay.Code);
+        Assert.Equal(first.Out, replay.Out);
+        // Next's clock ticks each second from 1.5 s: 11 times in 12 s (9 in the plain default of 10).
+        Assert.Equal(11, replay.Out.Count(l => l == "tick"));
+    }
+
+    [Fact]
+    public void Run_ScriptFromAnotherScene_ExitOneNamingBoth()
+    {
+        var script = ScriptFile("scene Next\n0.5 tap\n");
+        var (code, stdout, stderr) = Run(Scenes, "run", "--scene", "Start", "--script", script);
+        Assert.Equal(ExitCode.Failure, code);
+        Assert.Empty(stdout);
+        Assert.Equal(new[] { $"plankwise: {script} starts in scene 'Next', not 'Start'" }, stderr);
+        Assert.Equal(ExitCode.Usage, Run(Scenes, "run", "--script", ScriptFile("0.5 tap\n")).Code);
+    }
+
+    [Fact]
+    public void Run_RecordIntoAMissingFolder_RefusedBeforeRunning()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"plankwise-none-{Guid.NewGuid():N}", "rec.txt");
+        var (code, stdout, stderr) = Run(Scenes, "run", "--scene", "Next", "--record", missing);
+        Assert.Equal(ExitCode.Failure, code);
+        Assert.Empty(stdout);
+        Assert.StartsWith($"plankwise: cannot write the recording '{missing}': no folder", Assert.Single(stderr));
+    }
 }
