@@ -43,6 +43,8 @@ public class CommandLineTests
     [InlineData("unknown option '--sene'; did you mean '--scene'?", "run", "--sene", "Level1")]
     [InlineData("unknown option '--zzz'", "verify", "--zzz", "1")]
     [InlineData("unknown command 'sovle'; did you mean 'solve'?", "help", "sovle")]
+    [InlineData("unknown option '--contnet'; did you mean '--content'?", "run", "--scene", "Level1", "--contnet", "x")]
+    [InlineData("unknown option '--dat-dir'; did you mean '--data-dir'?", "--dat-dir", "x")]
     public void Typos_SuggestTheNearestName(string problem, params string[] args)
     {
         var stderr = new StringWriter();
