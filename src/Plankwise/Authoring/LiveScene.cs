@@ -137,7 +137,8 @@ public sealed class LiveScene
         if (files == null) { watch = null; return; }
         var list = new List<string> { files.ScenePath(Scene) ?? Path.Combine(files.ContentDir, ContentSceneSource.ScenesFolder, Scene + ".json") };
         list.AddRange(files.FilesRead);
-        // A template named but missing is fixed by adding its file: the folder's names are watched too.
-        watch = new FileWatch(list, new[] { files.TemplatesDir }, readFrom);
+        // A template named but missing is fixed by adding its file: while the scene does not load, the folder's
+        // names are watched too. A scene that loads can only come to use a new template through a watched file.
+        watch = new FileWatch(list, Error == null ? Array.Empty<string>() : new[] { files.TemplatesDir }, readFrom);
     }
 }
