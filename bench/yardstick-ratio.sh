@@ -49,7 +49,7 @@ measure() { # who scene
     echo "$out" | awk -v scene="$2" -v who="$1" '
         /^frames/ { gsub(/[()]/, ""); fps = $3 }
         /^allocated/ { all = $6; gsub(/[(]/, "", all) }
-        /^  drawing   .* bytes per frame/ { drawn = $5; gsub(/[(]/, "", drawn) }
+        /^  drawing   .* bytes per frame/ { drawn = $6; gsub(/[(]/, "", drawn) }
         /^first frame/ { first = $3 }
         END { if (fps == "") fps = 0; printf "%s %s %s %.3f %s %s %s\n", scene, who, fps, (fps > 0 ? 1000 / fps : 0), first, all, (drawn == "" ? all : drawn) }'
 }

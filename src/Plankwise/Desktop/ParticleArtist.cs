@@ -32,7 +32,7 @@ sealed class ParticleArtist : IDisposable
         // Shards are solid and lit; glowing sparks and glints add light on top.
         foreach (var p in effects)
             if (p.kind == ParticleKind.Shatter) Shatter(p, profile, renderer);
-        Rlgl.DrawRenderBatchActive();
+        renderer.FlushBatch();
         Rlgl.DisableDepthMask();
         foreach (var p in effects)
             if (p.kind == ParticleKind.Shatter) Dust(p, camera, profile);

@@ -28,7 +28,8 @@ sealed partial class SceneRenderer
         opaqueOrder.Sort(NearFirst);
         foreach (var (_, r) in opaqueOrder) DrawMesh(r);
         opaqueOrder.Clear();
-        foreach (var l in lines) DrawLine(l, null);
+        foreach (var l in lines) DrawLine(l);
+        FlushBatch();
         DrawFloor(camera.Position, palette, far);
         sky.Paint(camera, width, height, palette, far);
         if (keyLight != null) sky.Sun(camera, -Vector3.Normalize(R(keyLight.Transform.Forward)), new Vector3(keyLight.color.R, keyLight.color.G, keyLight.color.B) * keyLight.intensity, far);
@@ -38,7 +39,11 @@ sealed partial class SceneRenderer
         transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Far to near across meshes: only runs of one program and mesh go together.
+        keepOrder = true;
         foreach (var (_, r) in transparent) DrawMesh(r);
+        FlushBatch();
+        keepOrder = false;
         foreach (var w in winds) if (w.IsActiveAndEnabled) DrawWind(w);
         Rlgl.EnableDepthMask();
 
@@ -99,6 +104,7 @@ sealed partial class SceneRenderer
             }
             else p.ShadowMap(default);
         }
+        batchShadow = shadows ? sampledShadow!.Depth : default;
         unlit!.Set("viewPos", viewPosR);
         unlit.Set("fogColor", palette.Horizon);
         unlit.Set("fogDensity", density);
@@ -112,29 +118,41 @@ sealed partial class SceneRenderer
         floorProgram.Draw(floorMesh, Matrix4x4.Transpose(Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(new Vector3(eyeR.X, floorY, eyeR.Z))));
     }
 
-    /// <summary>The program for a material and finish, with its colour and glow set.</summary>
-    SurfaceProgram Surface(Plankwise.Engine.Rendering.Material m, Finish finish = Finish.Matte)
+    /// <summary>
+    /// A mesh in a material and finish: lit ones into the batch (drawn at the next flush), unlit ones at once.
+    /// In the ordered pass a lit mesh that does not continue the batch's last run, or an unlit one, first
+    /// flushes what is gathered.
+    /// </summary>
+    void Submit(Plankwise.Engine.Rendering.Material m, Finish finish, Mesh mesh, Matrix4x4 model)
     {
-        var p = m.Unlit ? unlit! : litByFinish[(uint)finish < FinishCount ? (int)finish : 0] ?? lit;
-        if (!m.Unlit) p.Set("emission", m.Emission);
-        p.Colour(C(m.Color));
-        return p;
+        if (m.Unlit)
+        {
+            if (keepOrder) FlushBatch();
+            unlit!.Colour(C(m.Color));
+            unlit.Draw(mesh, model);
+            return;
+        }
+        var p = litByFinish[(uint)finish < FinishCount ? (int)finish : 0] ?? lit;
+        if (keepOrder && batch.Breaks(p, mesh)) FlushBatch();
+        batch.Add(p, mesh, model, C(m.Color), m.Emission);
     }
+
+    /// <summary>Draws the lit meshes gathered so far.</summary>
+    internal void FlushBatch() => batch.Flush(batchShadow, keepOrder);
 
     void DrawMesh(MeshRenderer r)
     {
         if (!meshes.TryGetValue(r.mesh, out var m)) return;
-        Surface(r.material, r.finish).Draw(m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
+        Submit(r.material, r.finish, m.mesh, ModelMatrix(m.fix * r.Transform.LocalToWorld));
     }
 
-    /// <summary>A cable: each segment a cylinder, with a ball at every bend so the joins stay round. Without a program, in the cable's own material.</summary>
-    void DrawLine(LineRenderer l, SurfaceProgram? program)
+    /// <summary>A cable: each segment a cylinder, with a ball at every bend so the joins stay round.</summary>
+    void DrawLine(LineRenderer l)
     {
         var pts = l.points;
         if (pts.Count < 2) return;
         var cyl = cableTube;
         var ball = cableJoint;
-        var mat = program ?? Surface(l.material);
         float w = MathF.Max(l.width, 0.001f);
         var prev = l.useWorldSpace ? pts[0] : l.Transform.TransformPoint(pts[0]);
         for (int i = 1; i < pts.Count; i++)
@@ -147,10 +165,10 @@ sealed partial class SceneRenderer
                 var rot = FromTo(Vector3.UnitY, d / len);
                 // The cylinder mesh runs from y = 0 to 1.
                 var world = Matrix4x4.CreateScale(w, len, w) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(prev);
-                mat.Draw(cyl, ModelMatrix(world));
+                Submit(l.material, Finish.Matte, cyl, ModelMatrix(world));
             }
             if (i < pts.Count - 1)
-                mat.Draw(ball, ModelMatrix(Matrix4x4.CreateScale(w) * Matrix4x4.CreateTranslation(next)));
+                Submit(l.material, Finish.Matte, ball, ModelMatrix(Matrix4x4.CreateScale(w) * Matrix4x4.CreateTranslation(next)));
             prev = next;
         }
     }
@@ -206,11 +224,10 @@ sealed partial class SceneRenderer
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 
+    /// <summary>A shard of a shattered platform, gathered with the others: <see cref="FlushBatch"/> draws them.</summary>
     internal void DrawShard(Vector3 worldPos, Quaternion rot, float size, EColor color)
     {
-        lit.Set("emission", 0.1f);
-        lit.Colour(C(color));
         var world = Matrix4x4.CreateScale(size, size * 0.35f, size * 0.8f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(worldPos);
-        lit.Draw(meshes[MeshKind.Cube].mesh, ModelMatrix(world));
+        batch.Add(lit, meshes[MeshKind.Cube].mesh, ModelMatrix(world), C(color), 0.1f);
     }
 }

@@ -46,6 +46,12 @@ sealed partial class SceneRenderer : IDisposable
     readonly ParticleArtist particleArtist = new();
     readonly Dictionary<(int filter, bool floor, int kinds, Finish finish), SurfaceProgram> litPrograms = new();
     readonly SkyPainter sky = new();
+    readonly InstanceBatch batch = new();
+    /// <summary>Lit draw calls made and the meshes they drew, since the renderer was made.</summary>
+    internal (long Draws, long Meshes) BatchCounts => (batch.Draws, batch.Instances);
+    // The transparent pass keeps its far-to-near order; the opaque one lets the batch group freely.
+    bool keepOrder;
+    Texture2D batchShadow;
     SurfaceProgram? unlit, depth;
     // This frame's programs for lit surfaces by finish and the floor (by the quality's shadow filter and the lights).
     const int FinishCount = 4;
@@ -115,7 +121,9 @@ sealed partial class SceneRenderer : IDisposable
         {
             var letters = new System.Text.StringBuilder();
             for (int k = kinds; k > 0; k /= 4) letters.Append((k % 4) switch { 1 => 'D', 3 => 'S', _ => 'P' });
-            litPrograms[(filter, floor, kinds, finish)] = p = SurfaceProgram.Build(Shaders.Vertex, Shaders.LitFragment(filter, floor, letters.ToString(), (int)finish), floor ? "floor" : "lit surface");
+            // Surfaces are drawn instanced; the floor is one plane.
+            litPrograms[(filter, floor, kinds, finish)] = p = SurfaceProgram.Build(floor ? Shaders.Vertex : Shaders.InstancedVertex,
+                Shaders.LitFragment(filter, floor, letters.ToString(), (int)finish, instanced: !floor), floor ? "floor" : "lit surface");
         }
         return p;
     }
@@ -238,6 +246,7 @@ sealed partial class SceneRenderer : IDisposable
         particleArtist.Dispose();
         shadow.Dispose();
         frameShadow.Dispose();
+        batch.Dispose();
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m.mesh);
         meshes.Clear();
         Raylib.UnloadMesh(floorMesh);

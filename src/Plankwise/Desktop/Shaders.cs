@@ -40,13 +40,56 @@ void main() {
 """;
 
     /// <summary>
+    /// The lit surfaces' vertices, drawn instanced: each instance brings its placement, the placement's normal
+    /// matrix (the first column's w carries the glow) and its colour, so meshes that share a program and a
+    /// mesh go in one draw.
+    /// </summary>
+    public const string InstancedVertex = """
+#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+layout(location = 8) in mat4 instanceModel;
+layout(location = 12) in vec4 instanceNormal0;
+layout(location = 13) in vec4 instanceNormal1;
+layout(location = 14) in vec4 instanceNormal2;
+layout(location = 15) in vec4 instanceColour;
+// The view and projection; each instance brings its own placement.
+uniform mat4 mvp;
+uniform mat4 lightVP;
+out vec3 fragPosition;
+out vec3 fragNormal;
+out vec4 fragShadowPos;
+out vec3 fragLocal;
+out vec3 fragLocalNormal;
+out vec3 fragHalf;
+flat out vec4 fragColour;
+flat out float fragEmission;
+flat out mat3 fragNormalMatrix;
+void main() {
+    vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+    mat3 normalMatrix = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz);
+    vec3 scale = vec3(length(instanceModel[0].xyz), length(instanceModel[1].xyz), length(instanceModel[2].xyz));
+    fragLocal = vertexPosition * scale;
+    fragHalf = 0.5 * scale;
+    fragLocalNormal = vertexNormal;
+    fragPosition = world.xyz;
+    fragNormal = normalize(normalMatrix * vertexNormal);
+    fragShadowPos = lightVP * world;
+    fragColour = instanceColour;
+    fragEmission = instanceNormal0.w;
+    fragNormalMatrix = normalMatrix;
+    gl_Position = mvp * world;
+}
+""";
+
+    /// <summary>
     /// Lit surfaces: hemisphere ambient, diffuse and a little specular from the lights, the key light's shadow
     /// (0 = none, 1 = one bilinear 2×2 lookup, 2 = four of them for a softer edge), distance fog; with
     /// <paramref name="floor"/>, the backdrop's floor and its fading grid. <paramref name="lightKinds"/> has a
     /// letter per light, D(irectional), P(oint) or S(pot): each light's code is written out for its kind,
     /// so no pixel pays for the others' branches.
     /// </summary>
-    public static string LitFragment(int shadowFilter, bool floor, string lightKinds, int finish = 0)
+    public static string LitFragment(int shadowFilter, bool floor, string lightKinds, int finish = 0, bool instanced = false)
     {
         var lights = new System.Text.StringBuilder();
         for (int i = 0; i < lightKinds.Length && i < MaxLights; i++)
@@ -60,6 +103,7 @@ void main() {
             $"#define SHADOW_FILTER {(keyShadow ? shadowFilter : 0)}\n" +
             $"#define FLOOR {(floor ? 1 : 0)}\n" +
             $"#define FINISH {(floor ? 0 : finish)}\n" +
+            $"#define INSTANCED {(instanced ? 1 : 0)}\n" +
             LitBody.Replace("    // LIGHTS\n", lights.ToString());
     }
 
@@ -70,8 +114,21 @@ in vec4 fragShadowPos;
 in vec3 fragLocal;
 in vec3 fragLocalNormal;
 in vec3 fragHalf;
+#if INSTANCED
+flat in vec4 fragColour;
+flat in float fragEmission;
+flat in mat3 fragNormalMatrix;
+#define BASE_COLOUR fragColour
+#define EMISSION fragEmission
+#define NORMAL_MATRIX fragNormalMatrix
+#else
 uniform mat4 matNormal;
 uniform vec4 colDiffuse;
+uniform float emission;
+#define BASE_COLOUR colDiffuse
+#define EMISSION emission
+#define NORMAL_MATRIX mat3(matNormal)
+#endif
 uniform vec3 viewPos;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
@@ -80,7 +137,6 @@ uniform vec3 lightColor[8];
 uniform float lightRange[8];
 uniform vec3 lightDir[8];
 uniform vec2 lightCone[8];
-uniform float emission;
 uniform float specular;
 uniform vec3 fogColor;
 uniform float fogDensity;
@@ -168,7 +224,7 @@ vec3 spot(int i, vec3 n, vec3 v, vec3 base, float shade) {
 }
 
 void main() {
-    vec3 base = colDiffuse.rgb;
+    vec3 base = BASE_COLOUR.rgb;
     vec3 toEye = viewPos - fragPosition;
     float dist = length(toEye);
     vec3 v = toEye / max(dist, 0.0001);
@@ -184,7 +240,7 @@ void main() {
     vec3 near = (1.0 - clamp((fragHalf - abs(fragLocal)) / bw, 0.0, 1.0)) * (1.0 - abs(nl));
 #endif
 #if FINISH == 1
-    n = normalize(mat3(matNormal) * (nl + near * sign(fragLocal)));
+    n = normalize(NORMAL_MATRIX * (nl + near * sign(fragLocal)));
     // Grain: rings across the depth, wavering along the length, with fine fibres.
     vec3 q = fragLocal;
     float w = (q.z + q.y * 0.7) * 13.0 + sin(q.x * 2.3 + q.z * 5.0) * 0.8 + sin(q.x * 8.7) * 0.12;
@@ -209,9 +265,9 @@ void main() {
     float line = (1.0 - min(min(g.x, g.y), 1.0)) * clamp(1.0 - max(w.x, w.y) * 4.0, 0.0, 1.0);
     total = mix(total, total * 1.6 + vec3(0.03), line * 0.5);
 #else
-    total += base * emission;
+    total += base * EMISSION;
 #endif
-    float alpha = colDiffuse.a;
+    float alpha = BASE_COLOUR.a;
 #if FINISH == 2 || FINISH == 3
     // The sky in a polished surface, strongest at grazing angles.
     float fres = 1.0 - abs(dot(n, v));

@@ -8,7 +8,10 @@ using Raylib_cs;
 
 namespace Plankwise.Tests.Desktop;
 
-/// <summary>The cached shadow map with moving casters drawn over a copy of it, against one map drawn from scratch.</summary>
+/// <summary>
+/// The cached shadow map with moving casters drawn over a copy of it, against one map drawn from scratch; and
+/// meshes that share a program and a mesh drawn in one call.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class ShadowCacheTests
 {
@@ -71,5 +74,24 @@ public sealed class ShadowCacheTests
         plank.GetComponent<MeshRenderer>()!.castShadows = false;
         var unshadowed = Capture(fresh, render);
         Assert.True(Differing(unshadowed, cached) > 20, "the moving plank casts no visible shadow");
+    }
+
+    [DisplayFact]
+    public void Frame_MeshesSharingAProgramAndAMesh_GoInOneDrawCall()
+    {
+        var context = new SessionContext(TextWriter.Null, TextWriter.Null, DemoScenes.Environment);
+        using var render = RenderSession.Open(context, new RenderOptions("Demo", null, W, H, null, null), visible: false, vsync: false);
+        for (int i = 0; i < 60; i++) render.Step();
+        var renderer = render.Presenter.Renderer;
+        var before = renderer.BatchCounts;
+
+        Capture(render.Presenter, render);
+        var (draws, meshes) = (renderer.BatchCounts.Draws - before.Draws, renderer.BatchCounts.Meshes - before.Meshes);
+
+        // Four cubes, a ball, a capsule, two cylinders, a torus, a cone, a glass pane, a cable of twelve
+        // segments and eleven joints, and the shatter's shards: a call for each program and mesh (ten), not
+        // one for each mesh.
+        Assert.True(meshes >= 34, $"{meshes} meshes drawn");
+        Assert.True(draws <= 10, $"{draws} draw calls for {meshes} meshes");
     }
 }
