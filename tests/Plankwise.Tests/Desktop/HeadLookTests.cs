@@ -78,4 +78,21 @@ public class HeadLookTests
         var look = new HeadLook { Sensitivity = asked };
         Assert.Equal(kept, look.Sensitivity);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(30f, 10f, 30f, 10f)]
+    [InlineData(-30f, -20f, 330f, -20f)]
+    [InlineData(200f, 60f, 200f, 60f)]
+    [InlineData(90f, 89f, 90f, 85f)]
+    public void Face_APoseSetOtherwise_TheMouseGoesOnFromIt(float yaw, float pitch, float expectedYaw, float expectedPitch)
+    {
+        var look = new HeadLook();
+        look.Face(Plankwise.Engine.Input.HeadsetRuntime.Look(yaw, pitch));
+        Assert.Equal(expectedYaw, look.Yaw, 0.01f);
+        Assert.Equal(expectedPitch, look.Pitch, 0.01f);
+        // A pose with no direction leaves the look as it was.
+        look.Face(default);
+        Assert.Equal(expectedYaw, look.Yaw, 0.01f);
+    }
 }
