@@ -27,7 +27,7 @@ sealed class AuthorView : IDisposable
     float panelScale, errorScale;
     bool dimLast;
     double lastFrameAt, frameSum, worstFrame;
-    int framesWhileSolving;
+    int framesWhileSolving, statsVersion;
     bool reloadedLastFrame;
     SolveState? reported;
     string loadedAt = "";
@@ -70,6 +70,8 @@ sealed class AuthorView : IDisposable
         double frame = nowSeconds - lastFrameAt;
         lastFrameAt = nowSeconds;
         var state = solver.State;
+        // A newer solve (the file saved again) counts its own frames.
+        if (state.Version != statsVersion) { statsVersion = state.Version; framesWhileSolving = 0; frameSum = worstFrame = 0; }
         // The frame that carried a reload is the reload's, not the solve's; the window's first second is its start-up's.
         if (state.Status == SolveStatus.Solving && !reloadedLastFrame && frame > 0 && nowSeconds > 1)
         {
