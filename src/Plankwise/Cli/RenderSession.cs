@@ -60,6 +60,9 @@ sealed class RenderSession : IDisposable
     static RenderSession OpenWindowAndScene(SessionContext isolated, RenderOptions options, bool visible, bool vsync)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The scene is built once in the background while the window opens; content that cannot be opened is
+        // reported by the session's own load below.
+        var prewarm = ScenePrewarm.Start(isolated.Environment, options.Scene);
         try { GameWindow.Open(options.Width, options.Height, visible, vsync); }
         catch (WindowException e) { throw new SessionFailure(e.Message); }
         var presenter = new ScenePresenter();
@@ -76,7 +79,7 @@ sealed class RenderSession : IDisposable
         GameSession session;
         try
         {
-            session = GameSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options));
+            session = GameSession.Open(isolated, options.Scene, options.Script, options.DataDir, host => Configure(host.Runtime, presenter, options), prewarm.Content);
         }
         catch
         {

@@ -91,6 +91,9 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
 
     static int PlayOn(SessionContext context, string firstScene, string? dataDir, AuthorView? author)
     {
+        // The first scene is built once in the background while the window opens (the author's window loads
+        // its own way); content that cannot be opened is reported below, on screen.
+        var prewarm = author == null ? ScenePrewarm.Start(context.Environment, firstScene) : null;
         try { GameWindow.Open(DefaultWidth, DefaultHeight, visible: true, vsync: true); }
         catch (WindowException e)
         {
@@ -116,7 +119,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         string? why = null;
         try
         {
-            var content = context.Environment.OpenContent();
+            var content = prewarm?.Content ?? context.Environment.OpenContent();
             if (!content.SceneNames.Contains(firstScene))
                 why = $"the scene '{firstScene}' is not in the game's content yet (content/scenes/{firstScene}.json)";
             else if (author != null)
@@ -131,7 +134,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             {
                 game.showMe = new ShowMe(new LevelDemo(content));
                 game.replays = ReplaysIn(dataDir);
-                session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime));
+                session = GameSession.Open(context, firstScene, null, dataDir, host => game.Attach(host.Runtime), content);
                 rt = session.Host.Runtime;
                 game.hints = new LevelHints(content);
                 game.rehearsal = new LevelRehearsal(session.Content);

@@ -29,8 +29,16 @@ sealed partial class SceneRenderer
             var f = Raylib.LoadFontEx(path, (int)TextCache.GlyphPixels, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(f)) continue;
             // Mipmaps keep small, far text from shimmering.
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            if (MipChain.WithMipmaps(f.Texture) is { } made)
+            {
+                Raylib.UnloadTexture(f.Texture);
+                f.Texture = made;
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            }
             own = true;
             return f;
         }

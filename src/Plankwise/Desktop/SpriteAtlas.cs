@@ -8,18 +8,35 @@ sealed class SpriteAtlas : IDisposable
 {
     /// <summary>Pictures are designed on a 128-pixel grid and drawn at twice that, with mipmaps, to stay crisp near and far.</summary>
     const int Design = 128, Size = 256;
-    readonly Dictionary<string, RenderTexture2D> textures = new();
-    RenderTexture2D fallback;
+    readonly Dictionary<string, Texture2D> textures = new();
+    // Pictures whose mipmaps the driver made stay in their render textures.
+    readonly List<RenderTexture2D> kept = new();
+    Texture2D fallback;
 
     public void Load()
     {
-        foreach (var name in Plankwise.Engine.UI.Sprite.Known) textures[name] = Draw(name);
-        fallback = Draw("");
+        foreach (var name in Plankwise.Engine.UI.Sprite.Known) textures[name] = Picture(name);
+        fallback = Picture("");
     }
 
-    /// <summary>Render textures come out upside down; callers flip V with a negative source height.</summary>
+    /// <summary>Pictures are stored as render textures draw them, upside down; callers flip V with a negative source height.</summary>
     public Texture2D Get(string? name) =>
-        name != null && textures.TryGetValue(name, out var t) ? t.Texture : fallback.Texture;
+        name != null && textures.TryGetValue(name, out var t) ? t : fallback;
+
+    Texture2D Picture(string name)
+    {
+        var rt = Draw(name);
+        // Read back with its rows as drawn, so the picture keeps the render texture's orientation.
+        if (MipChain.WithMipmaps(rt.Texture) is { } made)
+        {
+            Raylib.UnloadRenderTexture(rt);
+            return made;
+        }
+        Raylib.GenTextureMipmaps(ref rt.Texture);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+        kept.Add(rt);
+        return rt.Texture;
+    }
 
     static RenderTexture2D Draw(string name)
     {
@@ -109,8 +126,6 @@ sealed class SpriteAtlas : IDisposable
         }
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref rt.Texture);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         return rt;
     }
 
@@ -141,8 +156,12 @@ sealed class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadRenderTexture(t);
-        Raylib.UnloadRenderTexture(fallback);
+        var owned = new HashSet<uint>();
+        foreach (var rt in kept) { owned.Add(rt.Texture.Id); Raylib.UnloadRenderTexture(rt); }
+        foreach (var t in textures.Values) if (!owned.Contains(t.Id)) Raylib.UnloadTexture(t);
+        if (fallback.Id != 0 && !owned.Contains(fallback.Id)) Raylib.UnloadTexture(fallback);
         textures.Clear();
+        kept.Clear();
+        fallback = default;
     }
 }

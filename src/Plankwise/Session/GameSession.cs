@@ -22,19 +22,20 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Everything that can be refused is checked before the first frame; a refusal is a <see cref="SessionFailure"/>.
     /// <paramref name="prepare"/> runs just before the scene loads, for hosts that plug in devices (sound output)
-    /// the scene's first notifications already need.
+    /// the scene's first notifications already need. <paramref name="content"/>, when given, is the content already
+    /// opened from the environment.
     /// </summary>
-    public static GameSession Open(SessionContext context, string scene, string? scriptPath, string? dataDir, Action<HeadlessHost>? prepare = null) =>
+    public static GameSession Open(SessionContext context, string scene, string? scriptPath, string? dataDir, Action<HeadlessHost>? prepare = null, GameContent? content = null) =>
         // The script is read first: a typo in it should not cost a scene load.
-        OpenWithScript(context, scene, scriptPath == null ? null : ReadScript(scriptPath), dataDir, prepare);
+        OpenWithScript(context, scene, scriptPath == null ? null : ReadScript(scriptPath), dataDir, prepare, content: content);
 
     /// <summary>As <c>Open</c>, with the script already read.</summary>
     /// <param name="record">Record the run's input from its first tick (see <see cref="Recording"/>).</param>
     public static GameSession OpenWithScript(SessionContext context, string scene, InputScript? script, string? dataDir,
-        Action<HeadlessHost>? prepare = null, bool record = false)
+        Action<HeadlessHost>? prepare = null, bool record = false, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var content = context.Environment.OpenContent();
+        content ??= context.Environment.OpenContent();
         if (!Contains(content.SceneNames, scene))
             throw new SessionFailure($"unknown scene '{scene}' (scenes: {Summary(content.SceneNames)})");
 
