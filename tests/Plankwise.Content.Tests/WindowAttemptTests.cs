@@ -262,13 +262,16 @@ public class WindowAttemptTests
     }
 
     [Fact]
-    public void ShowMe_LevelNotSolvedYet_SaysWhyAndChangesNothing()
+    public void ShowMe_NotSolvedYetOrHeadsetOff_SaysWhyAndChangesNothing()
     {
         using var w = new Window(showMe: true, stored: s => s.SetInt(GameManagerMain.GAMELASTLEVELSUCCESS, 13));
         Assert.Equal("Show me: only in a level", w.Aids.RequestShow());
         w.Enter(Level);
         Assert.Equal("Show me: once you have solved this level", w.Aids.RequestShow());
         long count = w.Store.GetInt("LVLATMCNT14");
+        w.Store.SetInt(GameManagerMain.GAMELASTLEVELSUCCESS, 14);
+        w.Rt.Input.Headset.RaiseUnmounted();
+        Assert.Equal("Show me: put the headset back on first", w.Aids.RequestShow());
         w.RunFor(1);
         Assert.False(w.Aids.HeadHeld);
         Assert.Equal(count, w.Store.GetInt("LVLATMCNT14"));

@@ -93,6 +93,7 @@ public sealed class ShowMe(LevelDemo demo)
     {
         const double GlideSeconds = 0.2;
         Quaternion? glideFrom;
+        GameObject? glideTarget;
         double glideStart;
         long firedTick = long.MinValue;
 
@@ -107,8 +108,14 @@ public sealed class ShowMe(LevelDemo demo)
             if (tick - firedTick < 2 || script.Next is not { } next || next.Target == null) return;
             double now = script.Now, left = next.Time - now;
             if (left > GlideSeconds) return;
-            if (ScenePath.Resolve(rt, next.Target) is not { } target || ScriptInputSource.HeadToward(rt, target) is not { } aim) return;
-            if (glideFrom == null) { glideFrom = input.Headset.HeadRotation; glideStart = now; }
+            // Looked up once per glide: finding by name walks the scene.
+            if (glideFrom == null)
+            {
+                glideTarget = ScenePath.Resolve(rt, next.Target);
+                glideFrom = input.Headset.HeadRotation;
+                glideStart = now;
+            }
+            if (glideTarget == null || ScriptInputSource.HeadToward(rt, glideTarget) is not { } aim) return;
             double span = next.Time - glideStart;
             float t = span <= 0 ? 1 : (float)Math.Clamp((now - glideStart) / span, 0, 1);
             t = t * t * (3 - 2 * t);

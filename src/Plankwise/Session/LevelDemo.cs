@@ -1,6 +1,7 @@
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
+using Plankwise.Engine.Input;
 using Plankwise.Game.State;
 using Plankwise.Tools;
 
@@ -20,6 +21,8 @@ public sealed class LevelDemo(GameContent content)
         var ops = rt.FindObjectOfType<MenuOperations>();
         if (RecordedStore.LevelNumber(scene) == 0 || ops == null) return (null, "Show me: only in a level");
         if (GameManagerMain.GameLastSuccessLevel < ops.CurrentLevelNum) return (null, "Show me: once you have solved this level");
+        // With the headset off the game is paused: the show would select while nothing can turn.
+        if (!rt.Input.Headset.IsMounted) return (null, "Show me: put the headset back on first");
         var solutionOf = content.SolutionOf ?? (content.Source is ContentSceneSource files ? files.SolutionOf : null);
         IReadOnlyList<string>? solution = null;
         try { solution = solutionOf?.Invoke(scene); }
