@@ -22,11 +22,12 @@ for rid in "${rids[@]}"; do
   # Single file with the native libraries inside. Trimmed: component bindings are generated at build time,
   # so nothing the scenes name is lost, and the program is a third of the untrimmed size. ReadyToRun:
   # compiled ahead, so start-up and first-time paths do not wait for the JIT (trimming alone drops the
-  # framework's own precompiled code).
+  # framework's own precompiled code). The version already names the commit; the SDK would add it again.
   dotnet publish src/Plankwise -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none \
     -p:PublishTrimmed=true -p:PublishReadyToRun=true \
-    -p:Version="$semver" -p:InformationalVersion="$version" -o "$dir" >/dev/null
+    -p:Version="$semver" -p:InformationalVersion="$version" -p:IncludeSourceRevisionInInformationalVersion=false \
+    -o "$dir" >/dev/null
   cp LICENSE THIRD-PARTY-NOTICES.md "$dir/"
   if [[ "$rid" == win-* ]]; then
     (cd out && rm -f "plankwise-$version-$rid.zip" && python3 -m zipfile -c "plankwise-$version-$rid.zip" "plankwise-$version-$rid")
