@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Jitter2;
@@ -161,6 +162,6 @@ public class EngineBareBench
 
     sealed class SpeedConfig : ManualConfig
     {
-        public SpeedConfig() => AddColumn(new GameSpeedColumn(nameof(EngineBareBench), () => Seconds));
+        public SpeedConfig() => AddColumn(StatisticColumn.Median, new GameSpeedColumn(nameof(EngineBareBench), () => Seconds));
     }
 }
