@@ -1,7 +1,7 @@
 using System.Reflection;
 using Plankwise.Game.Level;
 
-namespace Plankwise.Game.Tests.Gadgets;
+namespace Plankwise.Game.Tests.Elements;
 
 /// <summary>
 /// Raises the Play button's activated event the way a push would, without driving the whole button.

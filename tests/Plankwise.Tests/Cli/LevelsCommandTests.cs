@@ -1,7 +1,8 @@
 using System.Xml.Linq;
 using Plankwise.Session;
+using Plankwise.Tests.Tools;
 
-namespace Plankwise.Tests.Tools;
+namespace Plankwise.Tests.Cli;
 
 public class LevelsCommandTests
 {

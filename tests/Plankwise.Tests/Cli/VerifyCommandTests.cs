@@ -1,6 +1,7 @@
 using Plankwise.Session;
+using Plankwise.Tests.Tools;
 
-namespace Plankwise.Tests.Tools;
+namespace Plankwise.Tests.Cli;
 
 public class VerifyCommandTests
 {

@@ -6,7 +6,7 @@ using Plankwise.Engine.Physics;
 using Plankwise.Game.Elements;
 using Plankwise.Game.Level;
 
-namespace Plankwise.Game.Tests.Gadgets;
+namespace Plankwise.Game.Tests.Elements;
 
 public class FanTests
 {

@@ -4,7 +4,7 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
 using Plankwise.Game.Level;
 
-namespace Plankwise.Game.Tests.Gadgets;
+namespace Plankwise.Game.Tests.Level;
 
 public class GamePauseTests
 {

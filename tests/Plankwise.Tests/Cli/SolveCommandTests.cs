@@ -1,7 +1,8 @@
 using Plankwise.Engine.Core;
 using Plankwise.Session;
+using Plankwise.Tests.Tools;
 
-namespace Plankwise.Tests.Tools;
+namespace Plankwise.Tests.Cli;
 
 public class SolveCommandTests
 {

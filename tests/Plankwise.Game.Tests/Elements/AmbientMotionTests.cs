@@ -5,7 +5,7 @@ using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Rendering;
 using Plankwise.Game.Elements;
 
-namespace Plankwise.Game.Tests.Gadgets;
+namespace Plankwise.Game.Tests.Elements;
 
 public class AmbientMotionTests
 {

@@ -5,7 +5,7 @@ using Plankwise.Engine.UI;
 using Plankwise.Game.Level;
 using Plankwise.Game.State;
 
-namespace Plankwise.Game.Tests.Gadgets;
+namespace Plankwise.Game.Tests.Level;
 
 public class CaptionTests
 {
