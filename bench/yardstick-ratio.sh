@@ -95,12 +95,12 @@ awk -v svg="$svg" '
         if (svg != "") {
             top = 0; for (i = 1; i <= scenes; i++) { if (pms[i] > top) top = pms[i]; if (yms[i] > top) top = yms[i] }
             top = top < 1 ? 1 : top; row = 16; h = 60 + row * scenes; scale = 380 / top
-            printf "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"560\" height=\"%d\" viewBox=\"0 0 560 %d\" font-family=\"sans-serif\" font-size=\"11\">\n", h, h > svg
+            printf "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"600\" height=\"%d\" viewBox=\"0 0 600 %d\" font-family=\"sans-serif\" font-size=\"11\">\n", h, h > svg
             printf "  <title>Frame time per scene against the yardstick, ms (median of the runs)</title>\n" > svg
-            printf "  <text x=\"10\" y=\"16\" font-size=\"13\">Frame time per scene, ms: Plankwise (bar) and the yardstick (line)</text>\n" > svg
+            printf "  <text x=\"10\" y=\"16\" font-size=\"13\">Frame time per scene, ms: Plankwise (bar, first figure) and the yardstick (line, second)</text>\n" > svg
             for (i = 1; i <= scenes; i++) {
                 y = 26 + (i - 1) * row
-                printf "  <text x=\"10\" y=\"%d\">%s</text><rect x=\"90\" y=\"%d\" width=\"%.0f\" height=\"%d\" fill=\"#4a7ab5\"/><line x1=\"%.0f\" y1=\"%d\" x2=\"%.0f\" y2=\"%d\" stroke=\"#c33\" stroke-width=\"2\"/><text x=\"%.0f\" y=\"%d\">%.1f</text>\n", y + 11, order[i], y + 2, pms[i] * scale, row - 4, 90 + yms[i] * scale, y, 90 + yms[i] * scale, y + row, 96 + (pms[i] > yms[i] ? pms[i] : yms[i]) * scale, y + 11, pms[i] > svg
+                printf "  <text x=\"10\" y=\"%d\">%s</text><rect x=\"90\" y=\"%d\" width=\"%.0f\" height=\"%d\" fill=\"#4a7ab5\"/><line x1=\"%.0f\" y1=\"%d\" x2=\"%.0f\" y2=\"%d\" stroke=\"#c33\" stroke-width=\"2\"/><text x=\"%.0f\" y=\"%d\">%.1f / %.1f</text>\n", y + 11, order[i], y + 2, pms[i] * scale, row - 4, 90 + yms[i] * scale, y, 90 + yms[i] * scale, y + row, 96 + (pms[i] > yms[i] ? pms[i] : yms[i]) * scale, y + 11, pms[i], yms[i] > svg
             }
             printf "  <line x1=\"90\" y1=\"24\" x2=\"90\" y2=\"%d\" stroke=\"#444\"/>\n", h - 30 > svg
             printf "  <text x=\"90\" y=\"%d\">0</text><text x=\"%.0f\" y=\"%d\" text-anchor=\"end\">%.1f ms</text>\n", h - 16, 90 + top * scale, h - 16, top > svg

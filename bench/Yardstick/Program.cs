@@ -247,10 +247,11 @@ void main() { finalColor = vec4(1.0); }
             present.Add(Ms(t3 - t2));
             if (now - measuredFrom >= seconds) break;
         }
-        double elapsed = wall.Elapsed.TotalSeconds - measuredFrom;
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        // Read before the process object below, which is the measurement's, not a frame's.
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
         var gc1 = Collections();
+        double elapsed = wall.Elapsed.TotalSeconds - measuredFrom;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
 
         int n = Math.Max(1, update.Count);
         var drawing = new List<double>(update.Count);
