@@ -53,51 +53,35 @@ public static class CliOptions
         new(name) { HelpName = helpName, Description = description };
 
     /// <summary>A duration in seconds: a plain non-negative decimal number.</summary>
-    public static Option<double> SecondsOption(string name, string helpName, double defaultValue, string description) => new(name)
-    {
-        HelpName = helpName,
-        Description = description,
-        DefaultValueFactory = _ => defaultValue,
-        CustomParser = r =>
-        {
-            if (r.Tokens.Count == 0) return defaultValue;
-            var text = r.Tokens[0].Value;
-            if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s)) return s;
-            r.AddError($"{name} wants seconds (a number like 2.5), got '{text}'");
-            return defaultValue;
-        },
-    };
+    public static Option<double> SecondsOption(string name, string helpName, double defaultValue, string description) =>
+        Checked(name, helpName, defaultValue, description, "seconds (a number like 2.5)",
+            text => double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) ? s : null);
 
     /// <summary>A whole number of at least <paramref name="min"/>, written with digits only.</summary>
-    public static Option<long> Count(string name, string helpName, long defaultValue, long min, string description) => new(name)
-    {
-        HelpName = helpName,
-        Description = description,
-        DefaultValueFactory = _ => defaultValue,
-        CustomParser = r =>
-        {
-            if (r.Tokens.Count == 0) return defaultValue;
-            var text = r.Tokens[0].Value;
-            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min) return v;
-            r.AddError($"{name} wants a whole number of at least {min}, got '{text}'");
-            return defaultValue;
-        },
-    };
+    public static Option<long> Count(string name, string helpName, long defaultValue, long min, string description) =>
+        Checked(name, helpName, defaultValue, description, $"a whole number of at least {min}",
+            text => long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min ? v : null);
 
-    static Option<int> Pixels(string name, string helpName, int defaultValue, string description) => new(name)
-    {
-        HelpName = helpName,
-        Description = description,
-        DefaultValueFactory = _ => defaultValue,
-        CustomParser = r =>
+    static Option<int> Pixels(string name, string helpName, int defaultValue, string description) =>
+        Checked(name, helpName, defaultValue, description, "a whole number of pixels from 16 to 8192",
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 16 && v <= 8192 ? v : null);
+
+    /// <summary>A value option read by <paramref name="read"/> (null: not a value it takes), with one message for what it wants.</summary>
+    static Option<T> Checked<T>(string name, string helpName, T defaultValue, string description, string wants, Func<string, T?> read)
+        where T : struct => new(name)
         {
-            if (r.Tokens.Count == 0) return defaultValue;
-            var text = r.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 16 && v <= 8192) return v;
-            r.AddError($"{name} wants a whole number of pixels from 16 to 8192, got '{text}'");
-            return defaultValue;
-        },
-    };
+            HelpName = helpName,
+            Description = description,
+            DefaultValueFactory = _ => defaultValue,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return defaultValue;
+                var text = r.Tokens[0].Value;
+                if (read(text) is { } value) return value;
+                r.AddError($"{name} wants {wants}, got '{text}'");
+                return defaultValue;
+            },
+        };
 
     /// <summary>Whether the option was written on the command line (not just its default).</summary>
     public static bool Given(this ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
