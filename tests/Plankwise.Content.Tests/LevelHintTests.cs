@@ -16,12 +16,15 @@ public class LevelHintTests
     [InlineData(3, new[] { "Plank1", "Plank1", "Plank2" }, "Hint: Plank1: once more")]
     [InlineData(3, new[] { "Plank2", "Plank1", "Plank1", "Plank1", "Plank2" }, "Hint: Ready: press Play")]
     [InlineData(2, new string[0], "Hint: after 3 attempts")]
-    public void HintAction_NamesTheFirstWrongItemAndItsPresses_OrReady(int attemptsBefore, string[] played, string expected)
+    // Once the ball is released nothing can be turned until Retry, right setting or not.
+    [InlineData(3, new[] { "Plank1", "Plank2", "Plank2" }, "Hint: after Retry", true)]
+    [InlineData(3, new string[0], "Hint: after Retry", true)]
+    public void HintAction_NamesTheFirstWrongItemAndItsPresses_OrReady(int attemptsBefore, string[] played, string expected, bool play = false)
     {
         var prefs = new MemoryPrefsStore();
         prefs.SetInt(GameManagerMain.LVLATTEMPTCOUNT + "3", attemptsBefore);
-        var run = new LevelRun("Level3", played, prefs: prefs, play: false);
-        run.For((played.Length + 1) * LevelRun.Interval);
+        var run = new LevelRun("Level3", played, prefs: prefs, play: play);
+        run.For((played.Length + 2) * LevelRun.Interval);
 
         var hints = new LevelHints(new GameContent(LevelRun.Content, LevelRun.Content.SceneNames) { SolutionOf = LevelRun.SolutionOf });
         var script = new ScriptInputSource(ScriptParser.Parse("0 hint\n"), run.Rt);

@@ -308,7 +308,8 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
     {
         var (hint, line) = levelHints.Ask(rt);
         hintItem = hint?.Item;
-        hintText = hint?.Label ?? line["Hint: ".Length..];
+        // A refusal keeps its "Hint:" so the player knows what the words answer.
+        hintText = hint?.Label ?? line;
         hintShownUntil = Raylib.GetTime() + 4;
     }
 

@@ -1,5 +1,6 @@
 using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
+using Plankwise.Game.Level;
 using Plankwise.Game.State;
 using Plankwise.Tools;
 
@@ -20,6 +21,9 @@ public sealed class LevelHints(GameContent content)
         int level = ops.CurrentLevelNum;
         if (!LevelHint.Available(GameManagerMain.GetLevelAttemptCount(level), GameManagerMain.GameLastSuccessLevel >= level))
             return Say(rt, null, $"Hint: after {LevelHint.AttemptsBeforeHints} attempts");
+
+        // Once the ball is released the planks are fixed until Retry: a hint now could not be followed.
+        if (rt.FindObjectOfType<LevelManager>()?.m_GetInputPlay is { isPressed: true }) return Say(rt, null, "Hint: after Retry");
 
         IReadOnlyList<string> solution;
         try { solution = solutionOf(scene); }
