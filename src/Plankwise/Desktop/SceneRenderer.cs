@@ -63,6 +63,7 @@ sealed partial class SceneRenderer : IDisposable
     Font font;
     bool ownFont;
     bool shadowsBroken;
+    bool prepared;
     Mesh floorMesh, cableTube, cableJoint;
 
 
@@ -106,7 +107,6 @@ sealed partial class SceneRenderer : IDisposable
         sky.Load();
 
         font = LoadFont(out ownFont);
-        sprites.Load();
         particleArtist.Load();
     }
 
@@ -167,6 +167,12 @@ sealed partial class SceneRenderer : IDisposable
     public void Prepare(Runtime rt)
     {
         Collect(rt);
+        // Pictures are made here, outside any drawing mode: this frame's first, then one more a frame, so
+        // the first frame waits for no picture its scene does not show.
+        foreach (var (_, _, c) in panels)
+            if (c is Image { sprite: { } s }) sprites.Ensure(s.Name);
+        if (prepared) sprites.MakeNext();
+        prepared = true;
         Measure(rt);
         PickKeyLight();
         textCache.NextFrame();

@@ -13,13 +13,47 @@ sealed class SpriteAtlas : IDisposable
     readonly List<RenderTexture2D> kept = new();
     Texture2D fallback;
 
-    public void Load()
+    int nextKnown;
+
+    /// <summary>
+    /// Makes a picture the frame is about to show, when it is not made yet; call outside any drawing mode (it
+    /// draws into a texture of its own). Pictures are made on first use, not all at start-up, so the first
+    /// frame waits only for those its scene shows.
+    /// </summary>
+    public void Ensure(string name)
     {
-        foreach (var name in Plankwise.Engine.UI.Sprite.Known) textures[name] = Picture(name);
-        fallback = Picture("");
+        if (textures.ContainsKey(name)) return;
+        bool known = false;
+        foreach (var k in Plankwise.Engine.UI.Sprite.Known) if (k == name) { known = true; break; }
+        if (known) textures[name] = Picture(name);
+        else EnsureFallback();
     }
 
-    /// <summary>Pictures are stored as render textures draw them, upside down; callers flip V with a negative source height.</summary>
+    /// <summary>Makes one picture not made yet, so the rest are ready before they are first shown; false once all are.</summary>
+    public bool MakeNext()
+    {
+        var known = Plankwise.Engine.UI.Sprite.Known;
+        while (nextKnown < known.Count)
+        {
+            var name = known[nextKnown++];
+            if (textures.ContainsKey(name)) continue;
+            textures[name] = Picture(name);
+            return true;
+        }
+        if (fallback.Id != 0) return false;
+        EnsureFallback();
+        return true;
+    }
+
+    void EnsureFallback()
+    {
+        if (fallback.Id == 0) fallback = Picture("");
+    }
+
+    /// <summary>
+    /// A made picture, else the fallback. Pictures are stored as render textures draw them, upside down; callers
+    /// flip V with a negative source height.
+    /// </summary>
     public Texture2D Get(string? name) =>
         name != null && textures.TryGetValue(name, out var t) ? t : fallback;
 
