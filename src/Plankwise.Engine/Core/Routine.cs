@@ -5,7 +5,8 @@ namespace Plankwise.Engine.Core;
 /// <summary>Wait a number of seconds of scaled game time inside a routine.</summary>
 public sealed class WaitForSeconds
 {
-    public float Seconds { get; }
+    /// <summary>Read when the routine yields it, so a routine may reuse one wait with a new length each time.</summary>
+    public float Seconds { get; set; }
     public WaitForSeconds(float seconds) { Seconds = seconds; }
 }
 

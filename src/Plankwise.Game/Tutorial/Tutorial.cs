@@ -116,6 +116,7 @@ public sealed class Tutorial : Component
         var target = textInUI!;
         target.Value = "";
         int i = 0;
+        var pause = new WaitForSeconds(0);
         // Each pause is counted from when the character was due, not from the frame that typed it,
         // so the pace is textDelay per character whatever the frame rate.
         double due = Runtime.Time.Time;
@@ -123,11 +124,13 @@ public sealed class Tutorial : Component
         {
             var message = CurrentMessage();
             if (message == null || i >= message.Length) break;
-            target.Value = string.Concat(target.Value, message.AsSpan(i, 1));
             i++;
+            // The message and how much of it shows, not a new string per letter.
+            target.ShowPrefix(message, i);
             due += textDelay;
             double wait = due - Runtime.Time.Time;
-            yield return wait > 0 ? new WaitForSeconds((float)wait) : null;
+            if (wait > 0) pause.Seconds = (float)wait;
+            yield return wait > 0 ? pause : null;
         }
 
         if (showMsgIdx != 0) lvl1tutindx++;

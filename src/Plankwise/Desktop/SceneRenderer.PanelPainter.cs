@@ -53,7 +53,7 @@ sealed partial class SceneRenderer
 
     unsafe void DrawText(Text txt)
     {
-        if (string.IsNullOrEmpty(txt.text) || txt.color.A <= 0.001f || txt.fontSize <= 0) return;
+        if (txt.Shown.IsEmpty || txt.color.A <= 0.001f || txt.fontSize <= 0) return;
         float upp = txt.fontSize / TextCache.GlyphPixels;
         var rect = PanelLayout.Rect(txt.GameObject);
         // Within a layout rectangle lines wrap to its width.
@@ -97,7 +97,7 @@ sealed partial class SceneRenderer
     (Vector2 Min, Vector2 Max)? FittedRect(Image img)
     {
         var txt = img.fitText!;
-        if (!txt.IsActiveAndEnabled || string.IsNullOrEmpty(txt.text) || txt.fontSize <= 0) return null;
+        if (!txt.IsActiveAndEnabled || txt.Shown.IsEmpty || txt.fontSize <= 0) return null;
         float upp = txt.fontSize / TextCache.GlyphPixels;
         var own = PanelLayout.Rect(txt.GameObject);
         float wrap = own is { } box ? (box.Max.X - box.Min.X) / upp : float.PositiveInfinity;

@@ -19,6 +19,7 @@ sealed class TextCache : IDisposable
     public sealed class Entry
     {
         internal string Source = "";
+        internal int SourceLength;
         internal float WrapWidth;
         internal readonly List<IntPtr> Lines = new(8);
         internal readonly List<float> Widths = new(8);
@@ -72,14 +73,17 @@ sealed class TextCache : IDisposable
         if (!entries.TryGetValue(text, out var e)) entries[text] = e = spare.Count > 0 ? spare.Pop() : new Entry { Source = null! };
         e.SeenFrame = frame;
         var source = text.text ?? "";
-        if ((ReferenceEquals(e.Source, source) || e.Source == source) && e.WrapWidth.Equals(wrapWidth)) return e;
+        // A typewriter's prefix: the same string, a different length shown.
+        var shown = text.Shown;
+        if ((ReferenceEquals(e.Source, source) || e.Source == source) && e.SourceLength == shown.Length && e.WrapWidth.Equals(wrapWidth)) return e;
         Free(e);
         e.Source = source;
+        e.SourceLength = shown.Length;
         e.WrapWidth = wrapWidth;
         this.font = font;
-        int length = TextLines.CleanLength(source);
+        int length = TextLines.CleanLength(shown);
         if (clean.Length < length) clean = new char[Math.Max(length, clean.Length * 2)];
-        var cleaned = clean.AsSpan(0, TextLines.Clean(source, clean));
+        var cleaned = clean.AsSpan(0, TextLines.Clean(shown, clean));
         ranges.Clear();
         TextLines.Ranges(cleaned, ranges, wrapWidth, measure);
         float max = 0;
