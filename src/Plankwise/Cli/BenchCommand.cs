@@ -154,10 +154,12 @@ public static class BenchCommand
         o.WriteLine("  present   " + Stats(present) + " (the rasteriser finishing, buffer swap)");
         o.WriteLine(F($"process CPU {cpu / n:0.00} ms per frame (all threads)"));
         o.WriteLine(Memory(allocated, n, gc0, gc1));
-        o.WriteLine(F($"  drawing   {drawingAllocated / (double)n:0} bytes per frame ({drawingAllocated} in all; the rest is the game's update)"));
+        o.WriteLine(F($"  drawing   {drawingAllocated / (double)n:0} bytes per frame ({drawingAllocated} in all)"));
+        long updateAllocated = allocated - drawingAllocated;
+        o.WriteLine(F($"  update    {updateAllocated / (double)n:0} bytes per frame ({updateAllocated} in all)"));
         o.WriteLine(F($"first frame {firstFrame:0.00} s after the process started (window and renderer {session.WindowSeconds:0.00} s, scene {session.SceneSeconds:0.00} s)"));
         double meanUpdate = Mean(update);
-        o.WriteLine(F($"goals       {Mark(fps >= 60)} 60 frames per second, {Mark(meanUpdate < 1)} update under 1 ms, {Mark(firstFrame <= 1.5)} first frame within 1.5 s, {Mark(drawingAllocated == 0)} nothing allocated by drawing"));
+        o.WriteLine(F($"goals       {Mark(fps >= 60)} 60 frames per second, {Mark(meanUpdate < 1)} update under 1 ms, {Mark(firstFrame <= 1.5)} first frame within 1.5 s, {Mark(drawingAllocated == 0)} nothing allocated by drawing, {Mark(updateAllocated == 0)} nothing allocated by the update"));
         return ExitCode.Ok;
     }
 
