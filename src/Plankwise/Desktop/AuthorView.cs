@@ -104,7 +104,7 @@ sealed class AuthorView : IDisposable
     List<Vector2> HoopsOnScreen(LiveScene live, int w, int h)
     {
         hoopPoints.Clear();
-        var camera = SceneRenderer.CameraFor(live.Runtime);
+        var camera = SceneRenderer.CameraFor(live.Runtime, w, h);
         foreach (var hoop in hoops)
         {
             if (!hoop.IsActiveAndEnabled) continue;

@@ -178,7 +178,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
             audio = new RaylibAudioOutput(rt.Audio);
         }
         else rt.Log.Log("No audio device: playing silently");
-        input.CameraProvider = () => SceneRenderer.CameraFor(rt);
+        input.CameraProvider = () => SceneRenderer.CameraFor(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The author's reload keeps the view: the author is looking at what was just changed. Nor is an author's
         // try at a changing file an attempt to keep.
         aids = new PlayAids(rt, input.Queue, input.Look, showMe, SaveReplay)
@@ -325,7 +325,7 @@ public sealed class DesktopGame : IDisposable, IFrameDevices
         }
         // The renderer mirrors x into raylib's right-handed frame.
         var p = target.Transform.Position;
-        var at = Raylib.GetWorldToScreenEx(new Vector3(-p.X, p.Y, p.Z), SceneRenderer.CameraFor(rt), w, h);
+        var at = Raylib.GetWorldToScreenEx(new Vector3(-p.X, p.Y, p.Z), SceneRenderer.CameraFor(rt, w, h), w, h);
         // Pulses so it reads as a pointer, not part of the scene.
         float r = (34 + 6 * MathF.Sin((float)Raylib.GetTime() * 8)) * s;
         var gold = new RColor(255, 200, 40, 255);

@@ -59,8 +59,9 @@ sealed class ScenePresenter : IDisposable
         }
         Raylib.BeginTextureMode(sceneTarget);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        renderer.Draw(rt, SceneRenderer.CameraFor(rt), w, h);
-        renderer.DrawHighlights(rt, SceneRenderer.CameraFor(rt), feedback);
+        var camera = SceneRenderer.CameraFor(rt, w, h);
+        renderer.Draw(rt, camera, w, h);
+        renderer.DrawHighlights(rt, camera, feedback);
         Raylib.EndTextureMode();
     }
 
@@ -70,8 +71,9 @@ sealed class ScenePresenter : IDisposable
         if (direct)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Draw(rt, SceneRenderer.CameraFor(rt), outputWidth, outputHeight);
-            renderer.DrawHighlights(rt, SceneRenderer.CameraFor(rt), feedback);
+            var camera = SceneRenderer.CameraFor(rt, outputWidth, outputHeight);
+            renderer.Draw(rt, camera, outputWidth, outputHeight);
+            renderer.DrawHighlights(rt, camera, feedback);
         }
         else if (targetWidth > 0)
         {

@@ -140,15 +140,36 @@ sealed partial class SceneRenderer : IDisposable
     static Vector3 R(Vector3 v) => new(-v.X, v.Y, v.Z);
     internal static RColor C(EColor c) => new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
-    /// <summary>The player's view: the main camera, mirrored into raylib's space.</summary>
-    public static Camera3D CameraFor(Runtime rt)
+    /// <summary>The window shape the scenes are laid out for.</summary>
+    public const float DesignAspect = 16f / 9f;
+
+    /// <summary>
+    /// The player's view of a picture <paramref name="aspect"/> wide per unit of height: the main camera, mirrored into
+    /// raylib's space. Narrower than the design shape it sees more height rather than less width, so a tall window
+    /// still shows the whole level and its buttons' column.
+    /// </summary>
+    public static Camera3D CameraFor(Runtime rt, float aspect)
     {
         var cam = rt.MainCamera;
-        if (cam == null) return new Camera3D(new Vector3(0, 1, -5), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        if (cam == null) return new Camera3D(new Vector3(0, 1, -5), Vector3.Zero, Vector3.UnitY, VerticalFieldOfView(60, aspect), CameraProjection.Perspective);
         var t = cam.Transform;
         var pos = t.Position;
-        return new Camera3D(R(pos), R(pos + t.Forward), R(t.Up), cam.fieldOfView, CameraProjection.Perspective);
+        return new Camera3D(R(pos), R(pos + t.Forward), R(t.Up), VerticalFieldOfView(cam.fieldOfView, aspect), CameraProjection.Perspective);
     }
+
+    /// <summary>The player's view of a <paramref name="width"/> × <paramref name="height"/> picture.</summary>
+    public static Camera3D CameraFor(Runtime rt, int width, int height) => CameraFor(rt, height > 0 ? (float)width / height : DesignAspect);
+
+    /// <summary>The vertical field that keeps the design shape's horizontal field at <paramref name="aspect"/>.</summary>
+    public static float VerticalFieldOfView(float fovDegrees, float aspect)
+    {
+        if (!(aspect > 0) || aspect >= DesignAspect) return fovDegrees;
+        double half = Math.Tan(fovDegrees * Math.PI / 360) * DesignAspect / aspect;
+        // A sliver of a window would ask for nearly 180 degrees.
+        return (float)Math.Min(Math.Atan(half) * 360 / Math.PI, MaxFieldOfView);
+    }
+
+    const double MaxFieldOfView = 120;
 
     /// <summary>Each frame of game time: particle effects age with scaled time (they freeze in a pause).</summary>
     public void AdvanceEffects(Runtime rt)
