@@ -27,6 +27,9 @@ sealed class GazeOverlay : IDisposable
     SelectionRing? watched;
     Runtime? runtime;
     RenderTexture2D canvas;
+    // The canvas with mipmaps made on the CPU: the driver's own would compile a program on the first frame.
+    Texture2D mipped;
+    byte[] chain = [];
     int canvasSize;
     (float shown, float fill) drawn = (-1, -1);
 
@@ -98,6 +101,7 @@ sealed class GazeOverlay : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (MipChain.Remake(canvas.Texture, ref mipped, ref chain)) return;
         Raylib.GenTextureMipmaps(ref canvas.Texture);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Trilinear);
     }
@@ -109,7 +113,8 @@ sealed class GazeOverlay : IDisposable
             float half = canvasSize / (2f * Super);
             var dest = new Rectangle(width / 2f - half, height / 2f - half, 2 * half, 2 * half);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvasSize, -canvasSize), dest, Vector2.Zero, 0, RColor.White);
+            var shown = mipped.Id != 0 ? mipped : canvas.Texture;
+            Raylib.DrawTexturePro(shown, new Rectangle(0, 0, canvasSize, -canvasSize), dest, Vector2.Zero, 0, RColor.White);
             Raylib.EndBlendMode();
         }
         DrawFade(rt, width, height);
@@ -128,5 +133,7 @@ sealed class GazeOverlay : IDisposable
         watched = null;
         if (canvasSize > 0) Raylib.UnloadRenderTexture(canvas);
         canvasSize = 0;
+        if (mipped.Id != 0) Raylib.UnloadTexture(mipped);
+        mipped = default;
     }
 }

@@ -26,10 +26,23 @@ static class MipChain
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel)
     {
-        int levels = Levels(width, height);
+        var chain = new byte[ChainBytes(width, height, bytesPerPixel)];
+        Build(level0, width, height, bytesPerPixel, chain);
+        return chain;
+    }
+
+    /// <summary>Bytes of a full chain, every level back to back.</summary>
+    public static int ChainBytes(int width, int height, int bytesPerPixel)
+    {
         long total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * bytesPerPixel;
-        var chain = new byte[total];
+        for (int l = 0, w = width, h = height, levels = Levels(width, height); l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * bytesPerPixel;
+        return checked((int)total);
+    }
+
+    /// <summary>As <see cref="Build(ReadOnlySpan{byte}, int, int, int)"/>, into a buffer of at least <see cref="ChainBytes"/>.</summary>
+    public static void Build(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel, Span<byte> chain)
+    {
+        int levels = Levels(width, height);
         level0[..(width * height * bytesPerPixel)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
         int dst = width * height * bytesPerPixel;
@@ -53,7 +66,6 @@ static class MipChain
             dst += dw * dh * bytesPerPixel;
             sw = dw; sh = dh;
         }
-        return chain;
     }
 
     /// <summary>
@@ -93,5 +105,36 @@ static class MipChain
         if (made.Id == 0) return null;
         Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
         return made;
+    }
+
+    /// <summary>
+    /// Remakes <paramref name="made"/> (unloading the one it held) as <paramref name="source"/>'s pixels with a
+    /// full chain, built in <paramref name="buffer"/> (grown when too small), so a picture redrawn now and then
+    /// allocates nothing on the managed heap. False, and <paramref name="made"/> unloaded, when the format is
+    /// not one handled here or the texture cannot be read back.
+    /// </summary>
+    public static unsafe bool Remake(Texture2D source, ref Texture2D made, ref byte[] buffer)
+    {
+        if (made.Id != 0) Raylib.UnloadTexture(made);
+        made = default;
+        int bpp = BytesPerPixel(source.Format);
+        if (bpp == 0) return false;
+        var image = Raylib.LoadImageFromTexture(source);
+        try
+        {
+            if (image.Data == null || image.Format != source.Format || image.Width != source.Width || image.Height != source.Height) return false;
+            int bytes = ChainBytes(source.Width, source.Height, bpp);
+            if (buffer.Length < bytes) buffer = new byte[bytes];
+            Build(new ReadOnlySpan<byte>(image.Data, source.Width * source.Height * bpp), source.Width, source.Height, bpp, buffer);
+        }
+        finally { Raylib.UnloadImage(image); }
+        fixed (byte* data = buffer)
+        {
+            var withMips = new Image { Data = data, Width = source.Width, Height = source.Height, Mipmaps = Levels(source.Width, source.Height), Format = source.Format };
+            made = Raylib.LoadTextureFromImage(withMips);
+        }
+        if (made.Id == 0) return false;
+        Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
+        return true;
     }
 }
