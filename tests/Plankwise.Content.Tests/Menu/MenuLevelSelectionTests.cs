@@ -120,6 +120,31 @@ public class MenuLevelSelectionTests
     }
 
     [Fact]
+    public void CompletedCell_KeepsItsMarkersAboveTheBestTime_AndApart()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt("LASTSUCCESSLEVEL", 1);
+        prefs.SetInt("LVLPASSFSTATMP1", 1);
+        prefs.SetInt("LVLBESTMS1", 65_300);
+        var s = new MenuSession(prefs);
+        s.SelectAndSettle("MainMenu/Play");
+        s.SelectAndSettle("LevelsMenu/Groups/Group1");
+
+        var cell = s.GridButtons()[0];
+        Assert.Equal("1\n1:05.3", cell.GetComponent<Text>()!.Value);
+        // The label's second line, the time, fills the lower half of the cell: each marker's box stays above it.
+        var boxes = cell.GameObject.Children.Where(c => !c.IsDestroyed && c.GetComponent<Image>() != null).Select(c =>
+        {
+            var r = c.GetComponent<RectTransform>()!;
+            var p = new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y);
+            return (c.Name, Min: p + r.offsetMin, Max: p + r.offsetMax);
+        }).ToList();
+        Assert.Equal(["MenuLevelDone", "MenuLevelFirstAttempt"], boxes.Select(b => b.Name));
+        Assert.All(boxes, b => Assert.True(b.Min.Y >= 0, $"{b.Name} reaches down to {b.Min.Y}"));
+        Assert.True(boxes[0].Min.X >= boxes[1].Max.X || boxes[1].Min.X >= boxes[0].Max.X, "the tick and the star overlap");
+    }
+
+    [Fact]
     public void BackButton_FromGridGoesToGroups_ThenToMain()
     {
         var s = new MenuSession();
