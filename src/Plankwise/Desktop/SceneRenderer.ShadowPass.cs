@@ -61,21 +61,59 @@ sealed partial class SceneRenderer
             ShadowMap.End();
             ShadowRedraws = (ShadowRedraws.Still + 1, ShadowRedraws.Moving);
         }
-        if (casterSplit.Moving.Count == 0) { sampledShadow = shadow; return; }
+        if (casterSplit.StillChanged) moverTexels = null;
+        if (casterSplit.Moving.Count == 0) { sampledShadow = shadow; moverTexels = null; return; }
         if (!frameShadow.Ensure(shadow.Size))
         {
             // No second map: everything goes into the one, drawn again whenever anything moves.
             casterSplit.Splitting = false;
             sampledShadow = shadow;
+            moverTexels = null;
             return;
         }
         sampledShadow = frameShadow;
         if (!casterSplit.MovingChanged) return;
-        frameShadow.CopyFrom(shadow);
+        // Only where the movers were drawn last does the moving map differ from the cached one: copying that
+        // alone keeps the software rasteriser from moving the whole map every frame something moves.
+        if (moverTexels is { } was) frameShadow.CopyFrom(shadow, was.X0, was.Y0, was.X1, was.Y1);
+        else frameShadow.CopyFrom(shadow);
+        moverTexels = Footprint(casterSplit.Moving, frameShadow);
         frameShadow.Begin(clear: false);
         DrawCasters(casterSplit.Moving);
         ShadowMap.End();
         ShadowRedraws = (ShadowRedraws.Still, ShadowRedraws.Moving + 1);
+    }
+
+    /// <summary>The texels of the moving map that hold depth other than the cached map's; null for all of them.</summary>
+    (int X0, int Y0, int X1, int Y1)? moverTexels;
+
+    // Each mesh's own box, as generated (before its fix), for footprints that must hold every vertex.
+    readonly Dictionary<MeshKind, BoundingBox> meshBoxes = new();
+
+    /// <summary>The texels the casters' meshes cover on the map, with a margin for rasterising and rounding.</summary>
+    (int X0, int Y0, int X1, int Y1) Footprint(List<MeshRenderer> list, ShadowMap map)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in list)
+        {
+            if (!meshes.TryGetValue(r.mesh, out var m)) continue;
+            if (!meshBoxes.TryGetValue(r.mesh, out var box)) meshBoxes[r.mesh] = box = Raylib.GetMeshBoundingBox(m.mesh);
+            var world = m.fix * r.Transform.LocalToWorld;
+            for (int i = 0; i < 8; i++)
+            {
+                // Mirrored into the engine's space and back, as the model matrix does.
+                var corner = new Vector3(-((i & 1) == 0 ? box.Min.X : box.Max.X), (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var t = map.Texel(R(Vector3.Transform(corner, world)));
+                min = Vector2.Min(min, t);
+                max = Vector2.Max(max, t);
+            }
+        }
+        if (min.X > max.X) return (0, 0, 0, 0);
+        if (!float.IsFinite(min.X + min.Y + max.X + max.Y)) return (0, 0, map.Size, map.Size);
+        const float margin = 2f;
+        return ((int)MathF.Floor(Math.Clamp(min.X - margin, 0, map.Size)), (int)MathF.Floor(Math.Clamp(min.Y - margin, 0, map.Size)),
+            (int)MathF.Ceiling(Math.Clamp(max.X + margin, 0, map.Size)), (int)MathF.Ceiling(Math.Clamp(max.Y + margin, 0, map.Size)));
     }
 
     void DrawCasters(List<MeshRenderer> list)

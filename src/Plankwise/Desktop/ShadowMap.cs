@@ -108,15 +108,29 @@ public sealed class ShadowMap : IDisposable
     const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     /// <summary>Copies another map of the same size, depth for depth; call outside any drawing mode.</summary>
-    public void CopyFrom(ShadowMap other)
+    public void CopyFrom(ShadowMap other) => CopyFrom(other, 0, 0, Size, Size);
+
+    /// <summary>Copies the texels from (x0, y0) up to but not including (x1, y1) of another map of the same size.</summary>
+    public void CopyFrom(ShadowMap other, int x0, int y0, int x1, int y1)
     {
         if (!Ready || other.Size != Size) return;
+        x0 = Math.Clamp(x0, 0, Size); y0 = Math.Clamp(y0, 0, Size);
+        x1 = Math.Clamp(x1, x0, Size); y1 = Math.Clamp(y1, y0, Size);
+        FitLike(other);
+        if (x1 == x0 || y1 == y0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, other.target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        Native.rlBlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        // rlgl hands these to glBlitFramebuffer as corners, not sizes.
+        Native.rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
         Rlgl.DisableFramebuffer();
-        FitLike(other);
+    }
+
+    /// <summary>Where a point (raylib's space) falls on the map, in texels from its first row and column.</summary>
+    public Vector2 Texel(Vector3 point)
+    {
+        var clip = Raymath.Vector3Transform(point, ViewProjection);
+        return new Vector2((clip.X * 0.5f + 0.5f) * Size, (clip.Y * 0.5f + 0.5f) * Size);
     }
 
     /// <summary>
