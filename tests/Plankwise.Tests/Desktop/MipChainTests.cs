@@ -96,4 +96,39 @@ public sealed class MipChainTests
         }
         finally { GameWindow.Close(); }
     }
+
+    [DisplayFact]
+    public void Remake_MatchesTheDriversMipmaps_AndReusesItsBuffer()
+    {
+        const int size = 64;
+        GameWindow.Open(64, 64, visible: false, vsync: false);
+        try
+        {
+            var driver = Pattern(size);
+            Raylib.GenTextureMipmaps(ref driver.Texture);
+            Raylib.SetTextureFilter(driver.Texture, TextureFilter.Trilinear);
+            var drawn = Pattern(size);
+            Texture2D made = default;
+            byte[] buffer = [];
+            try
+            {
+                Assert.True(MipChain.Remake(drawn.Texture, ref made, ref buffer));
+                var kept = buffer;
+                Assert.Equal(MipChain.ChainBytes(size, size, 4), kept.Length);
+                // A redraw of the same size grows nothing and replaces the texture.
+                Assert.True(MipChain.Remake(drawn.Texture, ref made, ref buffer));
+                Assert.Same(kept, buffer);
+                Assert.Equal(MipChain.Levels(size, size), made.Mipmaps);
+                for (int scale = 1; scale <= size; scale *= 2)
+                    Assert.Equal(Minified(driver.Texture, size, scale), Minified(made, size, scale));
+            }
+            finally
+            {
+                if (made.Id != 0) Raylib.UnloadTexture(made);
+                Raylib.UnloadRenderTexture(drawn);
+                Raylib.UnloadRenderTexture(driver);
+            }
+        }
+        finally { GameWindow.Close(); }
+    }
 }
