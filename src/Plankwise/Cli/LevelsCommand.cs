@@ -42,7 +42,7 @@ public static class LevelsCommand
         var content = context.Environment.OpenContent();
         var levels = content.SceneNames.Where(VerifyCommand.IsLevelName).ToList();
         if (levels.Count == 0) throw new SessionFailure("there are no level scenes (Level1, Level2, ...) to solve");
-        var solutionOf = VerifyCommand.SolutionsOf(content);
+        var solutionOf = content.Solutions;
         var timing = content.Source as Plankwise.Engine.Content.ContentSceneSource;
 
         var rows = new Row[levels.Count];

@@ -51,7 +51,7 @@ public static class SolveCommand
         if (settings > max)
             throw new SessionFailure($"{Count(settings)} settings are more than the limit of {max}; give --max-combinations {Count(settings)} to try them all");
 
-        var solutionOf = VerifyCommand.SolutionsOf(content);
+        var solutionOf = content.Solutions;
         IReadOnlyList<string>? solution = null;
         try { solution = solutionOf?.Invoke(scene); }
         catch (SceneLoadException e) { context.Stderr.WriteLine($"plankwise: warning: {e.Message}"); }

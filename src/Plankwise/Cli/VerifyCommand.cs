@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Session;
 using Plankwise.Tools;
@@ -44,8 +43,8 @@ public static class VerifyCommand
             if (levels.Count == 0) throw new SessionFailure("there are no level scenes (Level1, Level2, ...) to verify");
         }
 
-        var solutionOf = SolutionsOf(content);
-        var targets = LevelContent.Of(content.Source, content.SceneNames, solutionOf, TimingOf(content));
+        var solutionOf = content.Solutions;
+        var targets = LevelContent.Of(content.Source, content.SceneNames, solutionOf, content.Timings);
         var lines = new string?[levels.Count];
         var passed = new bool[levels.Count];
         int printed = 0;
@@ -116,12 +115,6 @@ public static class VerifyCommand
         return result.Won ? (true, $"PASS {level} {result.Describe()}") : (false, $"FAIL {level}: {result.Reason}");
     }
 
-    /// <summary>Where the level files' solutions come from: given with the content, or read from the scene files.</summary>
-    internal static Func<string, IReadOnlyList<string>>? SolutionsOf(GameContent content) =>
-        content.SolutionOf ?? (content.Source is ContentSceneSource files ? files.SolutionOf : null);
-
-    static Func<string, bool>? TimingOf(GameContent content) =>
-        content.TimingOf ?? (content.Source is ContentSceneSource files ? files.IsTimingLevel : null);
 
     /// <summary>"Level" followed by a level number: the scenes verify plays by default.</summary>
     public static bool IsLevelName(string name)

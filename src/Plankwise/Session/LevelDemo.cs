@@ -1,4 +1,3 @@
-using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Engine.Hosting;
 using Plankwise.Engine.Input;
@@ -23,7 +22,7 @@ public sealed class LevelDemo(GameContent content)
         if (GameManagerMain.GameLastSuccessLevel < ops.CurrentLevelNum) return (null, "Show me: once you have solved this level");
         // With the headset off the game is paused: the show would select while nothing can turn.
         if (!rt.Input.Headset.IsMounted) return (null, "Show me: put the headset back on first");
-        var solutionOf = content.SolutionOf ?? (content.Source is ContentSceneSource files ? files.SolutionOf : null);
+        var solutionOf = content.Solutions;
         IReadOnlyList<string>? solution = null;
         try { solution = solutionOf?.Invoke(scene); }
         catch (Exception e) when (e is not OutOfMemoryException) { solution = null; }

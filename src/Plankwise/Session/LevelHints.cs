@@ -1,4 +1,3 @@
-using Plankwise.Engine.Content;
 using Plankwise.Engine.Core;
 using Plankwise.Game.Level;
 using Plankwise.Game.State;
@@ -15,7 +14,7 @@ public sealed class LevelHints(GameContent content)
     public (Hint? Hint, string Line) Ask(Runtime rt)
     {
         string scene = rt.Scenes.ActiveScene.Name;
-        var solutionOf = content.SolutionOf ?? (content.Source is ContentSceneSource files ? files.SolutionOf : null);
+        var solutionOf = content.Solutions;
         var ops = rt.FindObjectOfType<MenuOperations>();
         if (!scene.StartsWith("Level", StringComparison.Ordinal) || ops == null || solutionOf == null) return Say(rt, null, "Hint: none in this scene");
         int level = ops.CurrentLevelNum;

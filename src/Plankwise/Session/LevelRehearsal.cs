@@ -31,7 +31,7 @@ public sealed class LevelRehearsal
     public LevelRehearsal(GameContent content)
     {
         this.content = content;
-        solutionOf = content.SolutionOf ?? (content.Source is Engine.Content.ContentSceneSource files ? files.SolutionOf : null);
+        solutionOf = content.Solutions;
     }
 
     /// <summary>Rehearsals are done (none queued or running); for tests and measurements.</summary>
